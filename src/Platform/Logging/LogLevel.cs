@@ -1,0 +1,8 @@
+namespace Platform.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

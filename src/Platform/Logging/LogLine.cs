@@ -1,0 +1,3 @@
+namespace Platform.Logging;
+
+public readonly record struct LogLine(LogLevel Level, string Text);
