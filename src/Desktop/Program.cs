@@ -1,10 +1,25 @@
+using Desktop.Modes;
+
 namespace Desktop;
 
 public static class Program
 {
+    /// <summary>Every mode of <c>./run</c>: the three editions and the tools.</summary>
+    private static readonly Dictionary<string, Func<CommandLine, int>> _modes = new(StringComparer.Ordinal)
+    {
+        ["velora"] = EditionMode.Run,
+        ["solenne"] = EditionMode.Run,
+        ["mirel"] = EditionMode.Run,
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("photocard: " + string.Join(' ', args));
-        return 0;
+        var line = CommandLine.Parse(args);
+        if (line.Has("--help") || !_modes.TryGetValue(line.Mode, out var run))
+        {
+            Console.Error.WriteLine("usage: ./run [" + string.Join('|', _modes.Keys) + "] [options]  (see README.md)");
+            return line.Has("--help") ? 0 : 2;
+        }
+        return run(line);
     }
 }
