@@ -20,7 +20,7 @@ public sealed partial class AudioTracks(Ffmpeg ffmpeg, string cacheFolder)
     {
         // Without an output ffmpeg lists the streams and exits with an error; the listing is all we need.
         var (_, errors) = await ffmpeg.RunAsync(["-i", LocalInput(videoPath)], cancel).ConfigureAwait(false);
-        return AudioStreamLine().Matches(errors).Count;
+        return AudioStreamLine().Count(errors);
     }
 
     /// <summary>The wav of track <paramref name="track"/> (0-based), extracted at the first call.</summary>

@@ -37,6 +37,7 @@ internal sealed class OpenCvVideoStream : IVideoStream
     public static OpenCvVideoStream Open(string path, int audioTrackCount, Func<Task<IReadOnlyList<string>>> audio)
     {
         var capture = new VideoCapture(path, VideoCaptureAPIs.FFMPEG);
+        VideoDecodeWorker? worker = null;
         try
         {
             if (!capture.IsOpened())
@@ -48,7 +49,7 @@ internal sealed class OpenCvVideoStream : IVideoStream
             if (width <= 0 || height <= 0 || !double.IsFinite(fps) || fps <= 0 || count <= 0)
                 throw new VideoOpenException($"video without a usable size, frame rate or length: {Path.GetFileName(path)}");
             var ring = new FrameRing(AheadFrames, width * height * 4);
-            var worker = new VideoDecodeWorker(capture, ring, width, height, count, Path.GetFileName(path));
+            worker = new VideoDecodeWorker(capture, ring, width, height, count, Path.GetFileName(path));
             var first = ring.WaitForWork(idle: false, out _, out _)!;
             if (!worker.DecodeInto(first))
                 throw new VideoOpenException($"no frame could be decoded: {Path.GetFileName(path)}");
@@ -59,7 +60,10 @@ internal sealed class OpenCvVideoStream : IVideoStream
         }
         catch
         {
-            capture.Dispose();
+            if (worker is null)
+                capture.Dispose();
+            else
+                worker.Close();
             throw;
         }
     }

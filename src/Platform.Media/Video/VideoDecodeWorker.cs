@@ -9,6 +9,7 @@ namespace Platform.Media.Video;
 /// straight into a ring buffer. Frames that are already late are only grabbed, not converted, so a
 /// slow machine drops frames instead of falling behind. It owns the capture and closes it when stopped.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The decoding thread closes its capture and buffers when it ends")]
 internal sealed class VideoDecodeWorker
 {
     private readonly VideoCapture _capture;
@@ -108,7 +109,8 @@ internal sealed class VideoDecodeWorker
 
     private void SetPosition(long frame) => _capture.Set(VideoCaptureProperties.PosFrames, frame);
 
-    private void Close()
+    /// <summary>Closes the capture and buffers; the thread does it when it ends, the opener when it never started.</summary>
+    public void Close()
     {
         foreach (var view in _views.Values)
             view.Dispose();

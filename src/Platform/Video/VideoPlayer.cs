@@ -12,6 +12,7 @@ namespace Platform.Video;
 /// so picture and sound restart together. Decoding runs on the backend's worker; this component only
 /// takes the newest due frame each frame and copies it into the texture it reuses.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Components end in OnDestroy, which releases the stream and sound")]
 public sealed class VideoPlayer : Component
 {
     private readonly VideoTrackLevels _levels = new();
@@ -197,7 +198,7 @@ public sealed class VideoPlayer : Component
         _sound?.Stop();
     }
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         if (_stream is null || Texture is null)
             return;
@@ -207,7 +208,7 @@ public sealed class VideoPlayer : Component
 
         var info = _stream.Info;
         var due = (long)Math.Floor((_originTime + _elapsed) * info.FrameRate + 1e-6) - _originFrame;
-        var ended = !_looping && _originFrame + due >= info.FrameCount - 1 && _playing;
+        var ended = !_looping && _playing && _originTime + _elapsed >= info.Length;
         if (!_looping)
             due = Math.Min(due, info.FrameCount - 1 - _originFrame);
         ShowDueFrame(due);
@@ -220,9 +221,9 @@ public sealed class VideoPlayer : Component
         _sound?.Sync(_playing && !_awaitingFrame, Time, delta);
     }
 
-    protected override void OnDisable() => Stop();
+    protected internal override void OnDisable() => Stop();
 
-    protected override void OnDestroy() => Release();
+    protected internal override void OnDestroy() => Release();
 
     private void ShowDueFrame(long due)
     {
@@ -248,8 +249,10 @@ public sealed class VideoPlayer : Component
 
     private void OnOpened(Task<IVideoStream> task, string url, CancellationTokenSource cancel)
     {
-        if (!ReferenceEquals(_preparing, cancel) || IsDestroyed())
+        if (!ReferenceEquals(_preparing, cancel) || SceneObject.IsDestroyed)
         {
+            // Released or given another URL meanwhile: this result is no longer wanted.
+            cancel.Dispose();
             if (task.IsCompletedSuccessfully)
                 task.GetAwaiter().GetResult().Dispose();
             return;
@@ -299,8 +302,6 @@ public sealed class VideoPlayer : Component
         _sound = new VideoSound(Engine.Audio, clips);
         _sound.ApplyLevels(_levels);
     }
-
-    private bool IsDestroyed() => SceneObject.IsDestroyed;
 
     private void Release()
     {
