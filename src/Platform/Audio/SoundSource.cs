@@ -83,11 +83,11 @@ public sealed class SoundSource : Component
 
     public void Stop() => _voice?.Stop();
 
-    protected internal override void OnUpdate() => _voice?.Update(Engine.Time.UnscaledDeltaTime);
+    protected override void OnUpdate() => _voice?.Update(Engine.Time.UnscaledDeltaTime);
 
-    protected internal override void OnDisable() => _voice?.Stop();
+    protected override void OnDisable() => _voice?.Stop();
 
-    protected internal override void OnDestroy() => ReleaseVoice();
+    protected override void OnDestroy() => ReleaseVoice();
 
     private IAudioVoice CreateVoice(AudioClip clip)
     {

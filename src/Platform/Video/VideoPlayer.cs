@@ -198,7 +198,7 @@ public sealed class VideoPlayer : Component
         _sound?.Stop();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_stream is null || Texture is null)
             return;
@@ -221,9 +221,9 @@ public sealed class VideoPlayer : Component
         _sound?.Sync(_playing && !_awaitingFrame, Time, delta);
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => Release();
+    protected override void OnDestroy() => Release();
 
     private void ShowDueFrame(long due)
     {
