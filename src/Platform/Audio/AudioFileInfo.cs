@@ -113,7 +113,10 @@ public readonly record struct AudioFileInfo(AudioFormat Format, double Length, i
             var (length, frameSamples, frameRate, frameChannels) = frame.Value;
             rate = frameRate;
             channels = frameChannels;
-            samples += frameSamples;
+            // An encoder's "Xing"/"Info" header frame holds no sound.
+            var header = data.Slice(offset, Math.Min(length, data.Length - offset));
+            if (frames > 0 || (header.IndexOf("Xing"u8) < 0 && header.IndexOf("Info"u8) < 0))
+                samples += frameSamples;
             frames++;
             offset += length;
         }
