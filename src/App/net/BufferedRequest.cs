@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Platform;
 using Platform.Tasks;
 
 namespace Korvit;
@@ -14,7 +13,7 @@ internal static class BufferedRequest
     public static async Task<byte[]> SendAsync(HttpRequestMessage request)
     {
         using var pending = PendingRequest.Start(request);
-        var watch = new IdleWatch(Engine.Current.Time, pending.Meter);
+        var watch = new IdleWatch(RunningEngine.Current.Time, pending.Meter);
         while (!pending.IsDone)
         {
             if (watch.Expired())

@@ -1,5 +1,3 @@
-using Platform;
-
 namespace Korvit;
 
 /// <summary>
@@ -11,7 +9,7 @@ namespace Korvit;
 public static class UFileIoTools
 {
     public static string MakePersistentDataPath(string? subDirectory, string fileName) =>
-        Engine.Current.DataFolder.Resolve(Segments(subDirectory, fileName)) ?? "";
+        RunningEngine.Current.DataFolder.Resolve(Segments(subDirectory, fileName)) ?? "";
 
     /// <summary>"file://" + the path of <paramref name="fileName"/> in the root, for URL-based readers; "" when refused.</summary>
     public static string MakePersistentDataPathForRead(string fileName)
@@ -46,7 +44,7 @@ public static class UFileIoTools
     private static string FolderPath(string directory)
     {
         var names = Segments(directory, null);
-        return names.Length == 0 ? "" : Engine.Current.DataFolder.Resolve(names) ?? "";
+        return names.Length == 0 ? "" : RunningEngine.Current.DataFolder.Resolve(names) ?? "";
     }
 
     /// <summary>Both parts split at "/", as a name may hold a "/" of its own; empty pieces dropped.</summary>

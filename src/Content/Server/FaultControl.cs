@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 
 namespace Content.Server;
@@ -8,12 +9,17 @@ namespace Content.Server;
 /// Lets a test driving a separate <c>./run serve --test-faults</c> process flip fault switches over HTTP:
 /// <c>/_test/faults?path=/a.mp4&amp;kind=status&amp;value=500</c>, kinds status, cut, short, slow
 /// (value = chunk bytes, pause = milliseconds), empty and clear; without a path, clear drops every switch.
+/// <c>/_test/echo</c> answers any request with its method, raw target, content type and body, one a line,
+/// so a test sees exactly what a client sent.
 /// </summary>
-internal static class FaultControl
+public static class FaultControl
 {
     public const string ControlPath = "/_test/faults";
+    public const string EchoPath = "/_test/echo";
 
-    public static void Map(IEndpointRouteBuilder routes, ServerFaults faults) =>
+    internal static void Map(IEndpointRouteBuilder routes, ServerFaults faults)
+    {
+        routes.Map(EchoPath, (Delegate)EchoAsync);
         routes.MapGet(ControlPath, (string? path, string kind, long? value, int? pause) =>
         {
             if (kind == "clear")
@@ -40,4 +46,13 @@ internal static class FaultControl
             faults.Set(path, fault);
             return Results.Text("set " + kind + " for " + path);
         });
+    }
+
+    private static async Task<IResult> EchoAsync(HttpContext context)
+    {
+        using var reader = new StreamReader(context.Request.Body);
+        var body = await reader.ReadToEndAsync(context.RequestAborted);
+        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? "";
+        return Results.Text(context.Request.Method + "\n" + target + "\n" + context.Request.ContentType + "\n" + body);
+    }
 }
