@@ -21,6 +21,7 @@ public sealed class TcpChannelTests : IDisposable
         _logs = Log.Capture();
         _server = new SceneObject("server").AddComponent<Server>();
         _server.port = 0;
+        _server.waitingMessagesFrequency = 0.1f; // keeps the frames few; the default is checked below
         _server.StartServer();
     }
 
@@ -78,6 +79,7 @@ public sealed class TcpChannelTests : IDisposable
     [Fact]
     public void A_message_is_picked_up_within_one_polling_interval()
     {
+        _server.waitingMessagesFrequency = 2f;
         var stream = PlainClient();
         _host.Run(2.1);
         stream.Write("ping"u8);
@@ -155,6 +157,33 @@ public sealed class TcpChannelTests : IDisposable
         Assert.Equal([false], results);
         Assert.False(client.SceneObject.ActiveSelf);
         Assert.True(_logs.ContainsPart("SocketException-> "));
+    }
+
+    [Theory]
+    [InlineData(1.2f, 1.0)]
+    [InlineData(3f, 3.0)]
+    public void The_byte_client_gives_up_at_the_last_check_of_its_time_out(float timeout, double givesUpAt)
+    {
+        // A listener whose accept queue is full drops further connection attempts unanswered.
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start(1);
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        for (var i = 0; i < 4; i++)
+        {
+            var filler = new TcpClient();
+            _sockets.Add(filler);
+            _ = filler.ConnectAsync(IPAddress.Loopback, port);
+        }
+        var client = new SceneObject("bytes").AddComponent<TcpClientB>();
+        var results = new List<bool>();
+        var start = _host.Engine.Time.Time;
+
+        client.Connect("127.0.0.1", port, results.Add, timeout);
+        RunUntil(() => results.Count > 0);
+
+        Assert.Equal([false], results);
+        Assert.InRange(_host.Engine.Time.Time - start, givesUpAt, givesUpAt + 0.05);
+        Assert.False(client.SceneObject.ActiveSelf);
     }
 
     [Fact]
