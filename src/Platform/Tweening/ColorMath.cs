@@ -4,7 +4,12 @@ namespace Platform.Tweening;
 
 internal readonly struct ColorMath : ITweenMath<Color>
 {
-    public static Color Lerp(Color from, Color to, float t) => Color.LerpUnclamped(from, to, t);
+    // Blended here rather than through Color.Lerp so that overshooting curves never depend on whether that clamps.
+    public static Color Lerp(Color from, Color to, float t) => new(
+        from.R + ((to.R - from.R) * t),
+        from.G + ((to.G - from.G) * t),
+        from.B + ((to.B - from.B) * t),
+        from.A + ((to.A - from.A) * t));
 
     public static Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 
