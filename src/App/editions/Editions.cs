@@ -11,13 +11,13 @@ public static class Editions
         {
             scenes.Register(0, VeloraMenuScene.Name, VeloraMenuScene.Build);
         }),
-        new("solenne", "Solenne", SolenneMainScene.Name, scenes =>
+        new("solenne", "Solenne", SingleArtistMainScene.SolenneName, scenes =>
         {
-            scenes.Register(1, SolenneMainScene.Name, SolenneMainScene.Build);
+            scenes.Register(1, SingleArtistMainScene.SolenneName, SingleArtistMainScene.BuildSolenne);
         }),
-        new("mirel", "Mirel", MirelMainScene.Name, scenes =>
+        new("mirel", "Mirel", SingleArtistMainScene.MirelName, scenes =>
         {
-            scenes.Register(0, MirelMainScene.Name, MirelMainScene.Build);
+            scenes.Register(0, SingleArtistMainScene.MirelName, SingleArtistMainScene.BuildMirel);
         }),
     ];
 

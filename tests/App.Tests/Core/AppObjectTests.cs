@@ -60,7 +60,7 @@ public sealed class AppObjectTests : IDisposable
     public void The_single_artist_object_runs_the_start_up_on_its_first_frame()
     {
         _host.Engine.Preferences.SetInt(Solenne.RuntimeData.PREFS_TERMSOFUSE, 1);
-        SolenneMainScene.Build(_host.Engine.Scenes.ActiveScene);
+        SingleArtistMainScene.BuildSolenne(_host.Engine.Scenes.ActiveScene);
         using var log = Log.Capture();
         _host.Step();
         Assert.Contains("Upload-AppStore(False) ", log.Texts);
