@@ -38,4 +38,16 @@ public sealed class WebReqBehaviourTests(ServerFixture server) : NetTest(server)
         Assert.True(Logs.ContainsPart(" req-json({}) "));
         Assert.Contains($"[UWR] Result: responseCode({(errorStatus ? 404 : 0)}) ", Logs.Texts);
     }
+
+    [Fact]
+    public void The_developer_tool_posts_its_two_texts_and_logs_the_answer()
+    {
+        var tool = new SceneObject("tool").AddComponent<KorvitWebReqTools>();
+        tool.UrlText = Server.Url(Content.Server.FaultControl.EchoPath);
+        tool.JsonText = "{\"b\":2}";
+
+        tool.OnPressed();
+
+        RunUntil(() => Logs.Contains("Res Json:POST\n/_test/echo\napplication/json\n{\"b\":2} "));
+    }
 }
