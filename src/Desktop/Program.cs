@@ -10,6 +10,7 @@ public static class Program
         ["velora"] = EditionMode.Run,
         ["solenne"] = EditionMode.Run,
         ["mirel"] = EditionMode.Run,
+        ["demo-content"] = DemoContentMode.Run,
     };
 
     public static int Main(string[] args)
