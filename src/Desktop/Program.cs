@@ -11,6 +11,7 @@ public static class Program
         ["solenne"] = EditionMode.Run,
         ["mirel"] = EditionMode.Run,
         ["serve"] = ServeMode.Run,
+        ["demo-content"] = DemoContentMode.Run,
     };
 
     public static int Main(string[] args)
