@@ -86,7 +86,8 @@ public sealed partial class RuntimeData
     /// <summary>Deletes the package folder with all its files when there is one, then calls <paramref name="onFinish"/>.</summary>
     public void DeletePackage(string packageName, Action? onFinish)
     {
-        UFileIoTools.DeleteDirectoryInPersistent(packageName);
+        if (Engine.DataFolder.Resolve(packageName) is { } folder && Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
         onFinish?.Invoke();
     }
 
