@@ -2,5 +2,5 @@ using Platform.Scenes;
 
 namespace Velora;
 
-/// <summary>One edition of the app: its name, its scenes and the scene it starts in.</summary>
-public sealed record Edition(string Name, string Title, string FirstScene, Action<SceneManager> RegisterScenes);
+/// <summary>One edition of the app: its name, its scenes (registered with the host's settings) and the scene it starts in.</summary>
+public sealed record Edition(string Name, string Title, string FirstScene, Action<SceneManager, EditionSettings> RegisterScenes);

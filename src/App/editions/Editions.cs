@@ -7,15 +7,15 @@ public static class Editions
 {
     public static IReadOnlyList<Edition> All { get; } =
     [
-        new("velora", "Velora", VeloraMenuScene.Name, scenes =>
+        new("velora", "Velora", VeloraMenuScene.Name, (scenes, settings) =>
         {
-            scenes.Register(0, VeloraMenuScene.Name, VeloraMenuScene.Build);
+            scenes.Register(0, VeloraMenuScene.Name, scene => VeloraMenuScene.Build(scene, settings));
         }),
-        new("solenne", "Solenne", SingleArtistMainScene.SolenneName, scenes =>
+        new("solenne", "Solenne", SingleArtistMainScene.SolenneName, (scenes, _) =>
         {
             scenes.Register(1, SingleArtistMainScene.SolenneName, SingleArtistMainScene.BuildSolenne);
         }),
-        new("mirel", "Mirel", SingleArtistMainScene.MirelName, scenes =>
+        new("mirel", "Mirel", SingleArtistMainScene.MirelName, (scenes, _) =>
         {
             scenes.Register(0, SingleArtistMainScene.MirelName, SingleArtistMainScene.BuildMirel);
         }),

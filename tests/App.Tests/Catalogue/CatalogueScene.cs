@@ -9,8 +9,7 @@ internal sealed class CatalogueScene : IDisposable
 {
     public CatalogueScene(string catalogueUrl)
     {
-        VeloraMenuScene.Build(Host.Engine.Scenes.ActiveScene);
-        APP.Config.CatalogueUrl = catalogueUrl;
+        VeloraMenuScene.Build(Host.Engine.Scenes.ActiveScene, new EditionSettings(catalogueUrl) { LoadCatalogueAtStart = false });
         Host.Step();
     }
 

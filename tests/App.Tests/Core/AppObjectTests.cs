@@ -15,7 +15,7 @@ public sealed class AppObjectTests : IDisposable
     [Fact]
     public void A_second_application_object_destroys_itself_and_leaves_the_first_in_place()
     {
-        VeloraMenuScene.Build(_host.Engine.Scenes.ActiveScene);
+        VeloraMenuScene.Build(_host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
         var first = APP.Instance!;
         var firstData = APP.Data;
         _host.Step();
@@ -38,7 +38,7 @@ public sealed class AppObjectTests : IDisposable
     [Fact]
     public void Destroying_the_registered_object_logs_its_guid_and_clears_the_instance()
     {
-        VeloraMenuScene.Build(_host.Engine.Scenes.ActiveScene);
+        VeloraMenuScene.Build(_host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
         var app = APP.Instance!;
         using var log = Log.Capture();
         app.SceneObject.Destroy();
@@ -50,7 +50,7 @@ public sealed class AppObjectTests : IDisposable
     [Fact]
     public void The_catalogue_configuration_raises_the_frame_rate_on_its_first_frame()
     {
-        VeloraMenuScene.Build(_host.Engine.Scenes.ActiveScene);
+        VeloraMenuScene.Build(_host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
         using var log = Log.Capture();
         _host.Step();
         Assert.Equal(300, _host.Engine.Time.TargetFrameRate);
