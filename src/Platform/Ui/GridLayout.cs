@@ -46,8 +46,10 @@ public sealed class GridLayout : Component
         var used = columns * CellSize.X + (columns - 1) * Spacing.X;
         var left = CenterRows ? (box.Rect.Width - PaddingLeft - PaddingRight - used) / 2f + PaddingLeft : PaddingLeft;
         var index = 0;
-        foreach (var child in SceneObject.Children)
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.GetComponent<RectBox>() is not { } cell)
                 continue;
             var column = index % columns;
@@ -73,9 +75,10 @@ public sealed class GridLayout : Component
     private int ActiveChildren()
     {
         var count = 0;
-        foreach (var child in SceneObject.Children)
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.ActiveSelf && child.GetComponent<RectBox>() is not null)
+            if (children[i].ActiveSelf && children[i].GetComponent<RectBox>() is not null)
                 count++;
         }
         return count;

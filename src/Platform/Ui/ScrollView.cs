@@ -65,7 +65,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         MoveBy(-pointer.ScrollDelta * ScrollSensitivity);
     }
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         if (_dragging || Content is null)
             return;
@@ -80,7 +80,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         _velocity *= MathF.Pow(DecelerationRate, dt);
     }
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         _dragging = false;
         _velocity = Vector2.Zero;

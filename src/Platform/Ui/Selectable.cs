@@ -26,15 +26,15 @@ public abstract class Selectable : Component
 
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && RectBox.GroupInteractable;
 
-    protected override void OnCreate()
+    protected internal override void OnCreate()
     {
         TargetGraphic ??= SceneObject.GetComponent<Graphic>();
         _ = RectBox;
     }
 
-    protected override void OnDisable() => IsPressed = false;
+    protected internal override void OnDisable() => IsPressed = false;
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         if (TargetGraphic is { } graphic)
             graphic.StateTint = !IsInteractable() ? _disabledTint : IsPressed ? _pressedTint : _normal;

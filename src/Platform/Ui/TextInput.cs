@@ -128,14 +128,14 @@ public sealed class TextInput : Selectable, IPressHandler, IClickHandler
         OnEndEdit.Invoke(_text);
     }
 
-    protected override void OnDisable()
+    protected internal override void OnDisable()
     {
         base.OnDisable();
         if (IsFocused)
             UiSystem.Of(Engine).Focus(null);
     }
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         base.OnUpdate();
         if (TextComponent is not null)
