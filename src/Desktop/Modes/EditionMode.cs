@@ -1,3 +1,8 @@
+using Platform.Hosting;
+using Platform.Logging;
+using Platform.Storage;
+using Velora;
+
 namespace Desktop.Modes;
 
 /// <summary>Runs one edition of the app.</summary>
@@ -5,7 +10,21 @@ public static class EditionMode
 {
     public static int Run(CommandLine line)
     {
-        Console.WriteLine("edition " + line.Mode);
-        return 0;
+        var edition = Editions.Find(line.Mode) ?? throw new ArgumentException($"Unknown edition {line.Mode}");
+        var dataFolder = new DataFolder(line.DataDir ?? DataFolder.DefaultFor(edition.Name));
+        Log.OpenFile(Path.Combine(dataFolder.Root, "log.txt"));
+        try
+        {
+            Log.Info("{0} edition, data in {1}", edition.Title, dataFolder.Root);
+            using var loop = new RealtimeLoop(dataFolder);
+            edition.RegisterScenes(loop.Engine.Scenes);
+            loop.Engine.Scenes.Load(edition.FirstScene);
+            loop.Run(line.Seconds);
+            return 0;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 }

@@ -1,0 +1,20 @@
+using Platform.Scenes;
+using Velora;
+
+namespace AppScenes;
+
+/// <summary>The catalogue edition's menu scene (build index 0): the application object and its services.</summary>
+public static class VeloraMenuScene
+{
+    public const string Name = "velora_menu";
+
+    public static void Build(Scene scene)
+    {
+        var services = new SceneObject("APP");
+        var config = services.AddComponent<AppConfig>();
+        var logic = services.AddComponent<AppLogic>();
+        var data = services.AddComponent<RuntimeData>();
+        var msgCenter = services.AddComponent<AppMsgCenter>();
+        services.AddComponent<APP>(app => app.Wire(config, logic, data, msgCenter));
+    }
+}
