@@ -10,6 +10,7 @@ public static class Program
         ["velora"] = EditionMode.Run,
         ["solenne"] = EditionMode.Run,
         ["mirel"] = EditionMode.Run,
+        ["gallery"] = GalleryMode.Run,
     };
 
     public static int Main(string[] args)

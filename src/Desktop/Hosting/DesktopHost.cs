@@ -64,8 +64,22 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = WindowSize(Engine.Screen.Orientation);
         Raylib.InitWindow(width, height, _options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var renderer = new UiRenderer(CreateGlyphs());
+        try
+        {
+            Loop(renderer, script);
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private void Loop(UiRenderer renderer, ScriptPlayer? script)
+    {
         var orientation = Engine.Screen.Orientation;
-        using var renderer = new UiRenderer(CreateGlyphs());
         var ui = UiSystem.Of(Engine);
         var targetRate = int.MinValue;
         var started = Raylib.GetTime();
@@ -81,7 +95,7 @@ public sealed class DesktopHost : IDisposable
             if (Engine.Screen.Orientation != orientation)
             {
                 orientation = Engine.Screen.Orientation;
-                (width, height) = WindowSize(orientation);
+                var (width, height) = WindowSize(orientation);
                 Raylib.SetWindowSize(width, height);
             }
             Engine.Screen.Width = Raylib.GetScreenWidth();
@@ -126,8 +140,6 @@ public sealed class DesktopHost : IDisposable
                 || (_options.Seconds is { } seconds && Raylib.GetTime() - started >= seconds))
                 break;
         }
-        Raylib.CloseWindow();
-        return 0;
     }
 
     private const double HostFrameSeconds = 1.0 / 60.0;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Platform.Logging;
 using Raylib_cs;
 
 namespace Desktop.Rendering;
@@ -19,6 +20,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     private readonly FontFace? _bold;
     private readonly Dictionary<long, Glyph> _glyphs = [];
     private readonly List<Texture2D> _pages = [];
+    private readonly HashSet<int> _reportedMissing = [];
     private ShelfPacker? _packer;
 
     public GlyphAtlas(string fontFile, string? boldFile)
@@ -63,6 +65,8 @@ internal sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
             return glyph;
         glyph = Rasterise(bold ? _bold! : _regular, codepoint, size);
         _glyphs[key] = glyph;
+        if (glyph.Missing && _reportedMissing.Add(codepoint))
+            Log.Warning("The font has no glyph for U+{0:X4}; it is drawn as a box", codepoint);
         return glyph;
     }
 

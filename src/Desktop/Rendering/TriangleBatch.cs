@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Emits textured, coloured triangles into Raylib's batch, mapping each element's local points to
+/// Emits textured, coloured shapes into Raylib's batch, mapping each element's local points to
 /// window pixels. Texture coordinates come from a linear map of local points (the rectangle the
-/// texture spans and the part of the texture it shows).
+/// texture spans and the part of the texture it shows). Everything goes in as quads (a triangle is
+/// a quad with its last corner doubled), the batch's own mode: switching modes after choosing a
+/// texture would make the batch fall back to its plain white texture.
 /// </summary>
 internal static class TriangleBatch
 {
@@ -15,17 +17,19 @@ internal static class TriangleBatch
     {
         if (points.Length < 3 || color.A == 0)
             return;
-        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3);
+        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 4);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i < points.Length - 1; i++)
         {
             Vertex(points[0], toPixels, uv);
             Vertex(points[i], toPixels, uv);
             Vertex(points[i + 1], toPixels, uv);
+            Vertex(points[i + 1], toPixels, uv);
         }
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>An axis-aligned local rectangle (y up) with its own texture corners (v down).</summary>
@@ -34,17 +38,16 @@ internal static class TriangleBatch
     {
         if (color.A == 0)
             return;
-        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Corner(x0, y1, u0, v0, toPixels);
         Corner(x0, y0, u0, v1, toPixels);
         Corner(x1, y0, u1, v1, toPixels);
-        Corner(x0, y1, u0, v0, toPixels);
-        Corner(x1, y0, u1, v1, toPixels);
         Corner(x1, y1, u1, v0, toPixels);
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector2 local, in Matrix3x2 toPixels, in UvMap uv)

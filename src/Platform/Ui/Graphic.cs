@@ -27,5 +27,5 @@ public abstract class Graphic : Component
         set => Color = Color with { A = value };
     }
 
-    protected internal override void OnCreate() => _ = RectBox;
+    protected override void OnCreate() => _ = RectBox;
 }

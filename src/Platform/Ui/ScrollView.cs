@@ -65,7 +65,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         MoveBy(-pointer.ScrollDelta * ScrollSensitivity);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_dragging || Content is null)
             return;
@@ -80,7 +80,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler
         _velocity *= MathF.Pow(DecelerationRate, dt);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _dragging = false;
         _velocity = Vector2.Zero;

@@ -26,15 +26,15 @@ public abstract class Selectable : Component
 
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && RectBox.GroupInteractable;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         TargetGraphic ??= SceneObject.GetComponent<Graphic>();
         _ = RectBox;
     }
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected override void OnDisable() => IsPressed = false;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (TargetGraphic is { } graphic)
             graphic.StateTint = !IsInteractable() ? _disabledTint : IsPressed ? _pressedTint : _normal;

@@ -128,14 +128,14 @@ public sealed class TextInput : Selectable, IPressHandler, IClickHandler
         OnEndEdit.Invoke(_text);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (IsFocused)
             UiSystem.Of(Engine).Focus(null);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         base.OnUpdate();
         if (TextComponent is not null)

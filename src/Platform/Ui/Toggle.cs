@@ -45,14 +45,14 @@ public sealed class Toggle : Selectable, IPressHandler, IClickHandler
             IsOn = !_isOn;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         base.OnUpdate();
         if (Checkmark is not null && Checkmark.Enabled != _isOn)
             Checkmark.Enabled = _isOn;
     }
 
-    protected internal override void OnDestroy() => _group?.Unregister(this);
+    protected override void OnDestroy() => _group?.Unregister(this);
 
     /// <summary>The group switches this one off because another came on.</summary>
     internal void ForceOff()

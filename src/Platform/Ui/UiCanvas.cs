@@ -20,9 +20,9 @@ public sealed class UiCanvas : Component
     public static (float Width, float Height) SizeFor(ScreenOrientation orientation) =>
         orientation == ScreenOrientation.Portrait ? (ShortSide, LongSide) : (LongSide, ShortSide);
 
-    protected internal override void OnCreate() => _ = RectBox;
+    protected override void OnCreate() => _ = RectBox;
 
-    protected internal override void OnEnable() => UiSystem.Of(Engine).Register(this);
+    protected override void OnEnable() => UiSystem.Of(Engine).Register(this);
 
-    protected internal override void OnDisable() => UiSystem.Of(Engine).Unregister(this);
+    protected override void OnDisable() => UiSystem.Of(Engine).Unregister(this);
 }
