@@ -82,7 +82,7 @@ internal sealed class TextLayout
 
             if (_wrap && x + advance > _width + 0.01f && rune.Value != ' ' && _glyphs.Count > lineStart)
             {
-                if (lastBreak > lineStart)
+                if (lastBreak > lineStart && lastBreak < _glyphs.Count)
                 {
                     // Move the last word down to a new line.
                     var carried = lastBreak;
