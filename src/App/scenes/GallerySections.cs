@@ -67,14 +67,14 @@ internal static class GallerySections
     {
         var card = Card(content, "Pictures", y, 560, "Pictures and fills");
         var art = GalleryScene.Artwork(140, 200, Color.FromHex("#7C5CFF"), Color.FromHex("#FF7AA8"));
-        var picture = Row(card, "Rounded", 130, 0, 250, 0);
+        var picture = Row(card, "Rounded", 130, 0, 190, 0);
         UiFactory.Image(picture, Color.White, 28, art);
         picture.SceneObject.AddComponent<AspectRatioFitter>(f =>
         {
             f.Mode = AspectMode.WidthControlsHeight;
             f.AspectRatio = 0.7f;
         });
-        var raw = Row(card, "Raw", 130, 280, 200, 200);
+        var raw = Row(card, "Raw", 130, 250, 200, 200);
         var rawImage = raw.SceneObject.AddComponent<RawImage>();
         rawImage.Texture = GalleryScene.Artwork(96, 96, Color.FromHex("#2B3A67"), Color.FromHex("#41D1C6"));
         rawImage.CornerRadius = 100;
