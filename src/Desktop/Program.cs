@@ -12,6 +12,7 @@ public static class Program
         ["mirel"] = EditionMode.Run,
         ["serve"] = ServeMode.Run,
         ["demo-content"] = DemoContentMode.Run,
+        ["gallery"] = GalleryMode.Run,
     };
 
     public static int Main(string[] args)

@@ -36,14 +36,12 @@ public sealed class DemoCatalogue : IAsyncDisposable
             Log.Info("Demo catalogue served at {0}", server.BaseUrl);
             return new DemoCatalogue(server.BaseUrl, server);
         }
-        catch (IOException) when (await ServesDemoAsync(baseUrl).ConfigureAwait(false))
-        {
-            Log.Info("Demo catalogue already served at {0}", baseUrl);
-            return new DemoCatalogue(baseUrl, null);
-        }
         catch (IOException ex)
         {
-            throw new IOException($"Port {port} is taken by another program; start with --demo-port P or --catalogue-url URL", ex);
+            if (!await ServesDemoAsync(baseUrl).ConfigureAwait(false))
+                throw new IOException($"Port {port} is taken by another program; start with --demo-port P or --catalogue-url URL", ex);
+            Log.Info("Demo catalogue already served at {0}", baseUrl);
+            return new DemoCatalogue(baseUrl, null);
         }
     }
 

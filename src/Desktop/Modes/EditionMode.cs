@@ -1,4 +1,5 @@
 using Content.Demo;
+using Desktop.Hosting;
 using Platform.Hosting;
 using Platform.Logging;
 using Platform.Storage;
@@ -9,9 +10,8 @@ namespace Desktop.Modes;
 /// <summary>Runs one edition of the app.</summary>
 public static class EditionMode
 {
-    public static int Run(CommandLine line) => RunAsync(line).GetAwaiter().GetResult();
-
-    private static async Task<int> RunAsync(CommandLine line)
+    /// <summary>Runs on the main thread throughout: the window and the engine's frames must stay on it.</summary>
+    public static int Run(CommandLine line)
     {
         var edition = Editions.Find(line.Mode) ?? throw new ArgumentException($"Unknown edition {line.Mode}");
         var dataFolder = new DataFolder(line.DataDir ?? DataFolder.DefaultFor(edition.Name));
@@ -24,12 +24,11 @@ public static class EditionMode
             if (catalogueUrl is null && edition.Name == "velora")
             {
                 var progress = new Progress<DemoProgress>(p => Log.Info("Preparing the demo catalogue: {0:P0} {1}", p.Fraction, p.What));
-                demo = await DemoCatalogue.StartAsync(line.GetInt("--demo-port") ?? DemoCatalogue.DefaultPort, progress);
+                demo = DemoCatalogue.StartAsync(line.GetInt("--demo-port") ?? DemoCatalogue.DefaultPort, progress).GetAwaiter().GetResult();
                 catalogueUrl = demo.BaseUrl;
             }
             var settings = new EditionSettings(catalogueUrl ?? "", line.Get("--album-url") ?? "");
-            RunFrames(edition, settings, dataFolder, line.Seconds);
-            return 0;
+            return line.Headless ? RunHeadless(edition, settings, dataFolder, line.Seconds) : RunInWindow(line, edition, settings, dataFolder);
         }
         catch (IOException ex)
         {
@@ -38,17 +37,25 @@ public static class EditionMode
         }
         finally
         {
-            if (demo is not null)
-                await demo.DisposeAsync();
+            demo?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Log.CloseFile();
         }
     }
 
-    private static void RunFrames(Edition edition, EditionSettings settings, DataFolder dataFolder, double? seconds)
+    private static int RunHeadless(Edition edition, EditionSettings settings, DataFolder dataFolder, double? seconds)
     {
         using var loop = new RealtimeLoop(dataFolder);
         edition.RegisterScenes(loop.Engine.Scenes, settings);
         loop.Engine.Scenes.Load(edition.FirstScene);
         loop.Run(seconds);
+        return 0;
+    }
+
+    private static int RunInWindow(CommandLine line, Edition edition, EditionSettings settings, DataFolder dataFolder)
+    {
+        using var host = new DesktopHost(HostOptions.From(line, "Photo Cards · " + edition.Title), dataFolder);
+        edition.RegisterScenes(host.Engine.Scenes, settings);
+        host.Engine.Scenes.Load(edition.FirstScene);
+        return host.Run();
     }
 }
