@@ -11,6 +11,8 @@ public static class Program
         ["solenne"] = EditionMode.Run,
         ["mirel"] = EditionMode.Run,
         ["gallery"] = GalleryMode.Run,
+        ["serve"] = ServeMode.Run,
+        ["demo-content"] = DemoContentMode.Run,
     };
 
     public static int Main(string[] args)

@@ -1,3 +1,4 @@
+using Korvit;
 using Platform.Scenes;
 using Velora;
 
@@ -15,6 +16,8 @@ public static class VeloraMenuScene
         var logic = services.AddComponent<AppLogic>();
         var data = services.AddComponent<RuntimeData>();
         var msgCenter = services.AddComponent<AppMsgCenter>();
-        services.AddComponent<APP>(app => app.Wire(config, logic, data, msgCenter));
+        var cacheFiles = services.AddComponent<CacheFileManager>();
+        var api = services.AddComponent<ServerApi>();
+        services.AddComponent<APP>(app => app.Wire(config, logic, data, msgCenter, cacheFiles, api));
     }
 }

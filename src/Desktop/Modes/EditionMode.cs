@@ -1,3 +1,4 @@
+using Desktop.Hosting;
 using Platform.Hosting;
 using Platform.Logging;
 using Platform.Storage;
@@ -16,6 +17,8 @@ public static class EditionMode
         try
         {
             Log.Info("{0} edition, data in {1}", edition.Title, dataFolder.Root);
+            if (!line.Headless)
+                return RunInWindow(line, edition, dataFolder);
             using var loop = new RealtimeLoop(dataFolder);
             edition.RegisterScenes(loop.Engine.Scenes);
             loop.Engine.Scenes.Load(edition.FirstScene);
@@ -26,5 +29,13 @@ public static class EditionMode
         {
             Log.CloseFile();
         }
+    }
+
+    private static int RunInWindow(CommandLine line, Edition edition, DataFolder dataFolder)
+    {
+        using var host = new DesktopHost(HostOptions.From(line, "Photo Cards · " + edition.Title), dataFolder);
+        edition.RegisterScenes(host.Engine.Scenes);
+        host.Engine.Scenes.Load(edition.FirstScene);
+        return host.Run();
     }
 }

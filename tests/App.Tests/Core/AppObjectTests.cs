@@ -23,7 +23,8 @@ public sealed class AppObjectTests : IDisposable
         using var log = Log.Capture();
         var intruder = new SceneObject("APP");
         var newcomer = intruder.AddComponent<APP>(app => app.Wire(new SceneObject("c").AddComponent<AppConfig>(),
-            intruder.AddComponent<AppLogic>(), intruder.AddComponent<RuntimeData>(), intruder.AddComponent<AppMsgCenter>()));
+            intruder.AddComponent<AppLogic>(), intruder.AddComponent<RuntimeData>(), intruder.AddComponent<AppMsgCenter>(),
+            intruder.AddComponent<Korvit.CacheFileManager>(), intruder.AddComponent<ServerApi>()));
         _host.Step();
 
         Assert.True(intruder.IsDestroyed);
