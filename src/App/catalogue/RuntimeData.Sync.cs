@@ -92,7 +92,7 @@ public sealed partial class RuntimeData
     }
 
     /// <summary>Reads the catalogue data file at <paramref name="path"/> and indexes it.</summary>
-    public void LoadAppData(string path) => SetAlbumData(CatalogueJson.Read<AppDataDto>(File.ReadAllText(path)));
+    public void LoadAppData(string path) => SetAlbumData(CatalogueJson.Read<AppDataDto>(File.ReadAllBytes(path)));
 
     private string CatalogueFileUrl(string fileName) => APP.Config.CatalogueUrl.TrimEnd('/') + "/" + fileName;
 
