@@ -12,7 +12,7 @@ const int rounds = 15;
 
 Log.ConsoleEnabled = false;
 using var host = new HeadlessHost();
-VeloraMenuScene.Build(host.Engine.Scenes.ActiveScene, new EditionSettings("http://127.0.0.1:9") { LoadCatalogueAtStart = false });
+VeloraMenuScene.Build(host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
 host.Step();
 
 var json = CatalogueJson.Write(MakeCatalogue());

@@ -91,6 +91,9 @@ public sealed partial class RuntimeData
         }
     }
 
+    /// <summary>Marks the load failed before it could start (the catalogue server could not be reached or made).</summary>
+    public void ReportUnavailable(string reason) => Fail(reason);
+
     /// <summary>Reads the catalogue data file at <paramref name="path"/> and indexes it.</summary>
     public void LoadAppData(string path) => SetAlbumData(CatalogueJson.Read<AppDataDto>(File.ReadAllBytes(path)));
 

@@ -1,10 +1,11 @@
 using Korvit;
 using Platform.Scenes;
+using Platform.Ui;
 using Velora;
 
 namespace AppScenes;
 
-/// <summary>The catalogue edition's menu scene (build index 0): the application object and its services.</summary>
+/// <summary>The catalogue edition's menu scene (build index 0): the application object, its services and the start screen.</summary>
 public static class VeloraMenuScene
 {
     public const string Name = "velora_menu";
@@ -12,7 +13,7 @@ public static class VeloraMenuScene
     public static void Build(Scene scene, EditionSettings settings)
     {
         var services = new SceneObject("APP");
-        var config = services.AddComponent<AppConfig>(c => c.CatalogueUrl = settings.CatalogueUrl);
+        var config = services.AddComponent<AppConfig>();
         var logic = services.AddComponent<AppLogic>();
         var data = services.AddComponent<RuntimeData>();
         var msgCenter = services.AddComponent<AppMsgCenter>();
@@ -22,6 +23,8 @@ public static class VeloraMenuScene
 
         // Until the main menu page starts the catalogue load itself, the scene does it on its first frame.
         if (settings.LoadCatalogueAtStart)
-            services.AddComponent<CatalogueStartUp>();
+            services.AddComponent<CatalogueStartUp>(s => s.Source = settings.Catalogue);
+
+        CatalogueOverview.Build(UiFactory.Canvas("Canvas").SceneObject, settings.Catalogue);
     }
 }

@@ -1,8 +1,8 @@
-using Content.Demo;
 using Desktop.Hosting;
 using Platform.Hosting;
 using Platform.Logging;
 using Platform.Storage;
+using Platform.Tasks;
 using Velora;
 
 namespace Desktop.Modes;
@@ -16,28 +16,41 @@ public static class EditionMode
         var edition = Editions.Find(line.Mode) ?? throw new ArgumentException($"Unknown edition {line.Mode}");
         var dataFolder = new DataFolder(line.DataDir ?? DataFolder.DefaultFor(edition.Name));
         Log.OpenFile(Path.Combine(dataFolder.Root, "log.txt"));
-        DemoCatalogue? demo = null;
+        Task<DemoCatalogue>? demo = null;
         try
         {
             Log.Info("{0} edition, data in {1}", edition.Title, dataFolder.Root);
-            var catalogueUrl = line.Get("--catalogue-url");
-            if (catalogueUrl is null && edition.Name == "velora")
+            CatalogueSource? catalogue = null;
+            if (line.Get("--catalogue-url") is { } url)
+                catalogue = CatalogueSource.Fixed(url);
+            else if (edition.Name == "velora")
             {
-                var progress = new Progress<DemoProgress>(p => Log.Info("Preparing the demo catalogue: {0:P0} {1}", p.Fraction, p.What));
-                demo = DemoCatalogue.StartAsync(line.GetInt("--demo-port") ?? DemoCatalogue.DefaultPort, progress).GetAwaiter().GetResult();
-                catalogueUrl = demo.BaseUrl;
+                // The demo catalogue is prepared beside the first frames, so the window shows its progress.
+                var port = line.GetInt("--demo-port") ?? DemoCatalogue.DefaultPort;
+                var ready = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+                var source = new CatalogueSource(ready.Task);
+                var progress = new ReportingProgress(p =>
+                {
+                    source.Report(p.Fraction, p.What);
+                    Log.Info("Preparing the demo catalogue: {0:P0} {1}", p.Fraction, p.What);
+                });
+                demo = Task.Run(() => DemoCatalogue.StartAsync(port, progress));
+                demo.ContinueWith(t =>
+                {
+                    if (t.IsCompletedSuccessfully)
+                        ready.SetResult(t.GetAwaiter().GetResult().BaseUrl);
+                    else
+                        ready.SetException(t.Exception?.InnerException ?? new IOException("the demo catalogue did not start"));
+                }, TaskScheduler.Default).Forget("demo catalogue");
+                catalogue = source;
             }
-            var settings = new EditionSettings(catalogueUrl ?? "", line.Get("--album-url") ?? "");
+            var settings = new EditionSettings(catalogue, line.Get("--album-url") ?? "");
             return line.Headless ? RunHeadless(edition, settings, dataFolder, line.Seconds) : RunInWindow(line, edition, settings, dataFolder);
-        }
-        catch (IOException ex)
-        {
-            Log.Error(ex.Message);
-            return 1;
         }
         finally
         {
-            demo?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (demo is { IsCompletedSuccessfully: true })
+                demo.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
             Log.CloseFile();
         }
     }

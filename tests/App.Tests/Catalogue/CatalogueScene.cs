@@ -9,7 +9,8 @@ internal sealed class CatalogueScene : IDisposable
 {
     public CatalogueScene(string catalogueUrl)
     {
-        VeloraMenuScene.Build(Host.Engine.Scenes.ActiveScene, new EditionSettings(catalogueUrl) { LoadCatalogueAtStart = false });
+        VeloraMenuScene.Build(Host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
+        APP.Config.CatalogueUrl = catalogueUrl;
         Host.Step();
     }
 
