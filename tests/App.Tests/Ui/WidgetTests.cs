@@ -23,6 +23,17 @@ public sealed class WidgetTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void The_world_space_camera_shows_the_screen_at_a_hundred_pixels_per_unit()
+    {
+        _host.Engine.Screen.Height = 1920;
+        var cameraObject = new SceneObject("UiCamera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        cameraObject.AddComponent<WorldSpaceUICameraResize>();
+        Assert.Equal(9.6f, camera.OrthographicSize, 4);
+    }
+
+    [Fact]
     public void Time_slider_runs_down_over_its_time_then_calls_back_once()
     {
         var box = UiFactory.Fill(_canvas, "Slider");
