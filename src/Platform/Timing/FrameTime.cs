@@ -71,13 +71,8 @@ public sealed class FrameTime
         Time += DeltaTime;
 
         var owed = 0;
-        while (FixedTime + FixedStep <= Time + 1e-9)
-        {
-            FixedTime += FixedStep;
+        for (var t = FixedTime; t + FixedStep <= Time + 1e-9; t += FixedStep)
             owed++;
-        }
-        if (owed > 0)
-            FixedTime -= owed * FixedStep; // advanced again step by step in RunningFixedStep
         return owed;
     }
 

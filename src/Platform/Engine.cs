@@ -1,0 +1,151 @@
+using Platform.Input;
+using Platform.Logging;
+using Platform.Routines;
+using Platform.Scenes;
+using Platform.Screen;
+using Platform.Storage;
+using Platform.Tasks;
+using Platform.Timing;
+
+namespace Platform;
+
+/// <summary>
+/// The engine of one run: time, scenes and their components, routines, tasks, input, screen,
+/// preferences and the data folder. The host calls <see cref="Step"/> once a frame on the main thread.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly ComponentDispatcher _dispatcher = new();
+    private readonly FrameWaits _waits = new();
+    private readonly List<SceneObject> _toDestroy = [];
+    private bool _quitRaised;
+
+    public Engine(IClock clock, DataFolder dataFolder, int? randomSeed = null)
+    {
+        Time = new FrameTime(clock);
+        DataFolder = dataFolder;
+        Preferences = new PreferenceStore(Path.Combine(dataFolder.Root, "preferences.json"));
+        Screen = new ScreenService(DeviceSeed(dataFolder));
+        Scenes = new SceneManager();
+        Routines = new RoutineRunner(this);
+        Random = randomSeed is { } seed ? new Random(seed) : new Random();
+        Context = new FrameSynchronizationContext();
+        Current = this;
+    }
+
+    /// <summary>The running engine; scene objects made without one join it.</summary>
+    public static Engine? Current { get; set; }
+
+    public FrameTime Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public DataFolder DataFolder { get; }
+
+    public ScreenService Screen { get; }
+
+    public InputState Input { get; } = new();
+
+    public Random Random { get; }
+
+    /// <summary>Install on the main thread so awaits resume there.</summary>
+    public FrameSynchronizationContext Context { get; }
+
+    /// <summary>Lays out what moved (the UI) after everything else ran.</summary>
+    public event Action? LateLayout;
+
+    /// <summary>The host draws here, at the end of the frame.</summary>
+    public event Action? Draw;
+
+    /// <summary>Raised once when the app is about to quit.</summary>
+    public event Action? Quitting;
+
+    internal ComponentDispatcher Dispatcher => _dispatcher;
+
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Runs an action on the main thread in the next frame; callable from any thread.</summary>
+    public void Post(Action action) => Context.Post(static state => ((Action)state!)(), action);
+
+    internal Task Delay(double seconds, bool realtime) =>
+        _waits.Delay((realtime ? Time.UnscaledTime : Time.Time) + seconds, realtime);
+
+    internal Task NextFrame() => _waits.NextFrame(Time.FrameCount);
+
+    /// <summary>One frame, in the engine's fixed order.</summary>
+    public void Step()
+    {
+        var fixedSteps = Time.BeginFrame();
+
+        // 1. Input: the host has filled Input for this frame.
+        Screen.BackPressed = Input.WasPressed(Key.Escape);
+
+        // 2. Fixed steps owed by scaled time.
+        for (var i = 0; i < fixedSteps; i++)
+        {
+            Time.AdvanceFixedStep();
+            _dispatcher.RunFixedSteps();
+        }
+
+        // 3. First frame of components that became live on an earlier frame, 4. every frame.
+        _dispatcher.RunFirstFrames(Time.FrameCount);
+        _dispatcher.RunUpdates();
+
+        // 5. Routines.
+        Routines.RunFrame();
+
+        // 6. Task continuations, posted actions and delayed calls.
+        _waits.Release(Time.FrameCount, Time.Time, Time.UnscaledTime);
+        Context.RunPending(ex => Log.Exception(ex, "Main-thread work"));
+
+        // 7. Tweens. 8. Late layout. 9. Draw.
+        LateLayout?.Invoke();
+        Draw?.Invoke();
+
+        // 10. End of frame: destruction, then a scene load.
+        EndOfFrame();
+
+        if (Screen.QuitRequested && !_quitRaised)
+        {
+            _quitRaised = true;
+            Quitting?.Invoke();
+        }
+    }
+
+    internal void ScheduleDestroy(SceneObject sceneObject) => _toDestroy.Add(sceneObject);
+
+    private void EndOfFrame()
+    {
+        // Destroying may mark more objects (a hook destroys another); keep going until none is left.
+        while (_toDestroy.Count > 0)
+        {
+            var batch = _toDestroy.ToArray();
+            _toDestroy.Clear();
+            foreach (var sceneObject in batch)
+                sceneObject.DestroyNow();
+        }
+        Scenes.ApplyPendingLoad();
+    }
+
+    public void Dispose()
+    {
+        if (!_quitRaised)
+        {
+            _quitRaised = true;
+            Quitting?.Invoke();
+        }
+        Scenes.DestroyAll();
+        _waits.CancelAll();
+        Context.Dispose();
+        if (Current == this)
+            Current = null;
+    }
+
+    private static string DeviceSeed(DataFolder dataFolder)
+    {
+        var machine = File.Exists("/etc/machine-id") ? File.ReadAllText("/etc/machine-id").Trim() : dataFolder.Root;
+        return machine + "/" + Environment.UserName;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Platform.Screen;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    LandscapeLeft,
+}

@@ -1,0 +1,34 @@
+using Platform.Scenes;
+
+namespace Platform.Tests.Scenes;
+
+/// <summary>Writes every hook it receives, with its object's name and the frame, into a shared list.</summary>
+internal sealed class Recorder : Component
+{
+    public static List<string> Calls { get; } = [];
+
+    public bool ThrowOnUpdate { get; set; }
+
+    private string Tag => $"{SceneObject.Name}.";
+
+    private long Frame => Engine.Time.FrameCount;
+
+    protected internal override void OnCreate() => Calls.Add(Tag + "create");
+
+    protected internal override void OnEnable() => Calls.Add(Tag + "enable");
+
+    protected internal override void OnFirstFrame() => Calls.Add($"{Tag}first@{Frame}");
+
+    protected internal override void OnUpdate()
+    {
+        Calls.Add($"{Tag}update@{Frame}");
+        if (ThrowOnUpdate)
+            throw new InvalidOperationException("boom");
+    }
+
+    protected internal override void OnFixedStep() => Calls.Add(Tag + "fixed");
+
+    protected internal override void OnDisable() => Calls.Add(Tag + "disable");
+
+    protected internal override void OnDestroy() => Calls.Add(Tag + "destroy");
+}
