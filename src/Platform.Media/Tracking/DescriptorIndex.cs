@@ -41,12 +41,13 @@ internal sealed class DescriptorIndex
         }
 
         var random = new Random(20240611);
+        var balanced = BalancedBits(count, random);
         _bits = new int[Tables][];
         _bucketStart = new int[Tables][];
         _bucketEntries = new int[Tables][];
         for (var table = 0; table < Tables; table++)
         {
-            _bits[table] = Enumerable.Range(0, 256).OrderBy(_ => random.Next()).Take(KeyBits).ToArray();
+            _bits[table] = balanced.Skip(table * KeyBits).Take(KeyBits).ToArray();
             var keys = new int[count];
             var starts = new int[(1 << KeyBits) + 1];
             for (var i = 0; i < count; i++)
@@ -106,6 +107,28 @@ internal sealed class DescriptorIndex
             }
         }
         return (best, bestDistance, second);
+    }
+
+    /// <summary>
+    /// ORB bits are far from even (some are almost always 0): keys made of them would pile most descriptors into
+    /// a few buckets. Keys use the bits closest to an even split in the loaded descriptors, each bit in one table.
+    /// </summary>
+    private int[] BalancedBits(int count, Random random)
+    {
+        var ones = new int[256];
+        var step = Math.Max(1, count / 20_000);
+        var sampled = 0;
+        for (var i = 0; i < count; i += step, sampled++)
+        {
+            for (var bit = 0; bit < 256; bit++)
+                ones[bit] += (int)((_descriptors[i * Words + (bit >> 6)] >> (bit & 63)) & 1);
+        }
+        var total = Math.Max(1, sampled);
+        return Enumerable.Range(0, 256)
+            .OrderBy(bit => Math.Abs(ones[bit] / (double)total - 0.5))
+            .Take(Tables * KeyBits)
+            .OrderBy(_ => random.Next())
+            .ToArray();
     }
 
     private int Distance(ReadOnlySpan<ulong> query, int entry)

@@ -34,27 +34,38 @@ public sealed class FeatureExtractor : IDisposable
         var descriptors = new List<byte>();
         foreach (var scale in TargetScales)
         {
-            var width = (int)Math.Round(referenceGray.Width * scale);
-            var height = (int)Math.Round(referenceGray.Height * scale);
-            if (Math.Min(width, height) < PatchSize * 3)
-                continue;
-            using var scaled = new Mat();
-            Cv2.Resize(referenceGray, scaled, new Size(width, height), 0, 0, InterpolationFlags.Area);
-            var spread = Spread(_targetOrb.Detect(scaled), width, height);
-            using var described = new Mat();
-            var kept = spread;
-            _targetOrb.Compute(scaled, ref kept, described);
-            if (kept.Length == 0)
-                continue;
-            foreach (var point in kept)
-            {
-                points.Add((float)(point.Pt.X / scale));
-                points.Add((float)(point.Pt.Y / scale));
-            }
-            described.GetArray(out byte[] rows);
-            descriptors.AddRange(rows);
+            var (p, d) = ExtractAt(referenceGray, scale);
+            points.AddRange(p);
+            descriptors.AddRange(d);
         }
         return new TargetFeatures(referenceGray.Width, referenceGray.Height, [.. points], [.. descriptors]);
+    }
+
+    /// <summary>
+    /// Features of the reference scaled by <paramref name="scale"/>, spread over the picture; points in
+    /// full-reference pixels (x0, y0, x1, y1, …), descriptors in point order.
+    /// </summary>
+    public (float[] Points, byte[] Descriptors) ExtractAt(Mat referenceGray, double scale)
+    {
+        var width = (int)Math.Round(referenceGray.Width * scale);
+        var height = (int)Math.Round(referenceGray.Height * scale);
+        if (Math.Min(width, height) < PatchSize * 3)
+            return ([], []);
+        using var scaled = new Mat();
+        Cv2.Resize(referenceGray, scaled, new Size(width, height), 0, 0, InterpolationFlags.Area);
+        var kept = Spread(_targetOrb.Detect(scaled), width, height);
+        using var described = new Mat();
+        _targetOrb.Compute(scaled, ref kept, described);
+        if (kept.Length == 0)
+            return ([], []);
+        var points = new float[kept.Length * 2];
+        for (var i = 0; i < kept.Length; i++)
+        {
+            points[i * 2] = (float)(kept[i].Pt.X / scale);
+            points[i * 2 + 1] = (float)(kept[i].Pt.Y / scale);
+        }
+        described.GetArray(out byte[] rows);
+        return (points, rows);
     }
 
     /// <summary>Features of a camera frame outside <paramref name="mask"/>'s zero pixels (null: everywhere).</summary>

@@ -73,7 +73,8 @@ internal sealed class LoadedTarget : IDisposable
 
     private static Point2f[] TrackPoints(Mat gray)
     {
-        var border = 3;
+        // Keep clear of the edges: there the reference's window would see past the card.
+        var border = Math.Max(4, Math.Min(gray.Width, gray.Height) / 14);
         using var mask = new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(0));
         mask[new Rect(border, border, gray.Width - 2 * border, gray.Height - 2 * border)].SetTo(Scalar.All(255));
         var spacing = Math.Max(3.0, Math.Sqrt(gray.Width * gray.Height / (double)TrackPointsPerLevel) * 0.6);

@@ -10,7 +10,7 @@ namespace Platform.Media.Tracking;
 /// </summary>
 internal sealed class TemplateAligner
 {
-    private const int Margin = 24;
+    private const int Margin = 12;
     private const int MinimumPoints = 10;
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
@@ -19,21 +19,23 @@ internal sealed class TemplateAligner
     public readonly record struct Result(bool Ok, Homography Homography, int Inliers, double InlierShare, double Similarity);
 
     /// <summary>Refines <paramref name="guess"/> (reference → frame) on <paramref name="frame"/> (grey).</summary>
-    public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 2)
+    public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 1)
     {
         var current = guess;
         var result = new Result(false, guess, 0, 0, 0);
         for (var pass = 0; pass < passes; pass++)
         {
-            result = AlignOnce(target, frame, current, pass == 0 ? 3 : 1);
-            if (!result.Ok)
-                return result;
+            // Early passes only bring the guess close (coarse pyramid, loose fit); the last one is judged strictly.
+            var last = pass == passes - 1;
+            result = AlignOnce(target, frame, current, last ? 1 : 2, last ? 1.5 : 3.0);
+            if (!result.Ok && (last || result.Inliers < MinimumPoints))
+                return result with { Ok = false };
             current = result.Homography;
         }
         return result;
     }
 
-    private static Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, int pyramidLevels)
+    private static Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, int pyramidLevels, double tolerance)
     {
         var failed = new Result(false, guess, 0, 0, 0);
         var corners = guess.Corners(target.ReferenceWidth, target.ReferenceHeight);
@@ -60,9 +62,10 @@ internal sealed class TemplateAligner
         using var warpMatrix = levelToRoi.ToMat();
         using var warped = new Mat();
         using var coverage = new Mat();
-        Cv2.WarpPerspective(level.Gray, warped, warpMatrix, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
-        using (var full = new Mat(level.Gray.Size(), MatType.CV_8UC1, Scalar.All(255)))
-            Cv2.WarpPerspective(full, coverage, warpMatrix, roi.Size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
+        Cv2.WarpPerspective(level.Gray, warped, warpMatrix, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        coverage.Create(roi.Size, MatType.CV_8UC1);
+        coverage.SetTo(Scalar.All(0));
+        Cv2.FillConvexPoly(coverage, corners.Select(c => new Point((int)Math.Round(c.X - roi.X), (int)Math.Round(c.Y - roi.Y))).ToArray(), Scalar.All(255));
         using var frameRoi = new Mat(frame, roi);
         var similarity = MatchBrightness(warped, frameRoi, coverage);
 
@@ -96,13 +99,49 @@ internal sealed class TemplateAligner
         if (from.Count < MinimumPoints)
             return failed;
 
-        using var inlierMask = new Mat();
-        using var fitted = Cv2.FindHomography(from, to, HomographyMethods.Ransac, 1.5, inlierMask);
-        if (fitted.Empty())
+        if (Fit(from, to, tolerance) is not { } fit)
             return failed;
-        var inliers = Cv2.CountNonZero(inlierMask);
-        var share = inliers / (double)expected.Count;
-        return new Result(inliers >= MinimumPoints && share >= 0.4, Homography.FromMat(fitted), inliers, share, similarity);
+        var share = fit.Inliers / (double)expected.Count;
+        return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity);
+    }
+
+    /// <summary>
+    /// Least squares on all points, then again on those that agree with it; points that move on their own
+    /// (a finger on the card, a reflection) are few while tracking, so the costly robust fit is the fallback.
+    /// </summary>
+    private static (Homography Homography, int Inliers)? Fit(List<Point2d> from, List<Point2d> to, double tolerance)
+    {
+        using (var rough = Cv2.FindHomography(from, to))
+        {
+            if (!rough.Empty())
+            {
+                var agreeing = Agreeing(Homography.FromMat(rough), from, to, tolerance * 2);
+                if (agreeing.Count >= from.Count * 0.7)
+                {
+                    using var refined = Cv2.FindHomography(agreeing.Select(i => from[i]), agreeing.Select(i => to[i]));
+                    if (!refined.Empty())
+                    {
+                        var homography = Homography.FromMat(refined);
+                        return (homography, Agreeing(homography, from, to, tolerance).Count);
+                    }
+                }
+            }
+        }
+        using var mask = new Mat();
+        using var robust = Cv2.FindHomography(from, to, HomographyMethods.Ransac, tolerance, mask);
+        return robust.Empty() ? null : (Homography.FromMat(robust), Cv2.CountNonZero(mask));
+    }
+
+    private static List<int> Agreeing(Homography homography, List<Point2d> from, List<Point2d> to, double tolerance)
+    {
+        var agreeing = new List<int>(from.Count);
+        for (var i = 0; i < from.Count; i++)
+        {
+            var p = homography.Apply(from[i].X, from[i].Y);
+            if ((p.X - to[i].X) * (p.X - to[i].X) + (p.Y - to[i].Y) * (p.Y - to[i].Y) <= tolerance * tolerance)
+                agreeing.Add(i);
+        }
+        return agreeing;
     }
 
     /// <summary>
