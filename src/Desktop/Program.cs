@@ -10,6 +10,8 @@ public static class Program
         ["velora"] = EditionMode.Run,
         ["solenne"] = EditionMode.Run,
         ["mirel"] = EditionMode.Run,
+        ["pack"] = PackMode.Run,
+        ["tracker-demo"] = TrackerDemoMode.Run,
     };
 
     public static int Main(string[] args)

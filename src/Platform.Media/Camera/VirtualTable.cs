@@ -57,6 +57,29 @@ public sealed class VirtualTable
         "W/S: tilt, arrows: move, Q/E: lower/raise, A/D: turn the camera, R: reset the camera",
     ];
 
+    /// <summary>Lays tray picture <paramref name="trayIndex"/> on the table at <paramref name="position"/> (metres).</summary>
+    public TableCard Lay(int trayIndex, Vector2 position, float yaw = 0)
+    {
+        var picture = Tray[trayIndex];
+        var card = new TableCard(picture.Name, picture.Picture, picture.Width, picture.Height) { Position = position, Yaw = yaw };
+        Cards.Add(card);
+        Changed();
+        return card;
+    }
+
+    /// <summary>Lays the first <paramref name="count"/> tray pictures in a touching row across the middle of the table.</summary>
+    public void LayRow(int count)
+    {
+        count = Math.Min(count, Tray.Count);
+        var width = Enumerable.Range(0, count).Sum(i => Tray[i].Width);
+        var x = -width / 2;
+        for (var i = 0; i < count; i++)
+        {
+            Lay(i, new Vector2(x + Tray[i].Width / 2, 0));
+            x += Tray[i].Width;
+        }
+    }
+
     public void PointerDown(Vector2 position, PointerButton button)
     {
         if (Layout.SlotAt(position) is { } slot && button == PointerButton.Primary)

@@ -93,6 +93,25 @@ public sealed class TargetArchive : IDisposable
         return new TargetTemplate(entry.Name, children);
     }
 
+    /// <summary>
+    /// The recognition data of every target of every template, without creating objects or attaching
+    /// components (for tools that only track, such as the tracker demo).
+    /// </summary>
+    /// <exception cref="TargetArchiveException">An entry is missing or too large.</exception>
+    public List<TargetData> LoadTargets()
+    {
+        ObjectDisposedException.ThrowIf(!IsLoaded, this);
+        try
+        {
+            return [.. Manifest.Templates.SelectMany(t => t.Children).Select(child => new TargetData(child.TargetName, child.Width, child.Height,
+                ReadEntry(_zip, child.FeaturesEntry, MaxFeatureBytes), ReadEntry(_zip, child.PictureEntry, MaxPictureBytes)))];
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
+        {
+            throw Damaged(FilePath, ex.Message);
+        }
+    }
+
     /// <summary>Closes the file; templates and objects already loaded stay as they are.</summary>
     public void Unload()
     {
