@@ -4,5 +4,5 @@ namespace Content.Pack;
 public sealed record CardConfusion(string A, string B, double Share)
 {
     /// <summary>From this share on, the pair is reported as a warning.</summary>
-    public const double WarnShare = 0.15;
+    public const double WarnShare = 0.25;
 }

@@ -11,7 +11,7 @@ public sealed record CardQuality(string Name, int Score, int Features, double Co
 
     public static CardQuality Rate(string name, int features, double coverage, double distinctiveness)
     {
-        var score = (int)Math.Round(40 * Math.Min(1, features / 200.0) + 35 * coverage + 25 * distinctiveness);
+        var score = (int)Math.Round(40 * Math.Min(1, features / 150.0) + 35 * coverage + 25 * distinctiveness);
         string? warning = null;
         if (features < 60)
             warning = "few features: the picture is too plain";

@@ -16,7 +16,7 @@ public static class TargetPreparation
 
     private const int CoverageColumns = 8;
     private const int CoverageRows = 8;
-    private const int LookAlikeDistance = 50;
+    private const int LookAlikeDistance = 20;
 
     /// <summary>Prepares an RGBA picture; null when it is too small to be a card.</summary>
     public static PreparedTarget? Prepare(Texture picture)
