@@ -73,33 +73,39 @@ public abstract class Component
         SceneObject.RemoveComponent(this);
     }
 
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void OnFirstFrame()
+    protected virtual void OnFirstFrame()
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
-    protected internal virtual void OnFixedStep()
+    protected virtual void OnFixedStep()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
+
+    internal void RunFirstFrame() => OnFirstFrame();
+
+    internal void RunUpdate() => OnUpdate();
+
+    internal void RunFixedStep() => OnFixedStep();
 
     internal void Attach(SceneObject sceneObject)
     {

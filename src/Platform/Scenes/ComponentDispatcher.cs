@@ -10,13 +10,13 @@ internal sealed class ComponentDispatcher
     private static readonly Action<Component> _update = static c =>
     {
         if (!c.SceneObject.IsDestroyed)
-            c.Invoke(static x => x.OnUpdate(), "OnUpdate");
+            c.Invoke(static x => x.RunUpdate(), "OnUpdate");
     };
 
     private static readonly Action<Component> _fixedStep = static c =>
     {
         if (!c.SceneObject.IsDestroyed)
-            c.Invoke(static x => x.OnFixedStep(), "OnFixedStep");
+            c.Invoke(static x => x.RunFixedStep(), "OnFixedStep");
     };
 
     private readonly ComponentList _firstFrame = new(static c => c.FirstFrameSlot, static (c, s) => c.FirstFrameSlot = s);
@@ -61,7 +61,7 @@ internal sealed class ComponentDispatcher
         _firstFrame.Remove(component);
         component.HasStarted = true;
         if ((component.Hooks & ComponentHooks.FirstFrame) != 0)
-            component.Invoke(static c => c.OnFirstFrame(), "OnFirstFrame");
+            component.Invoke(static c => c.RunFirstFrame(), "OnFirstFrame");
         if (component.IsActiveAndEnabled)
             Schedule(component);
     }

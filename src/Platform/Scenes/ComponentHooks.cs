@@ -20,11 +20,11 @@ internal static class ComponentHookTable
     public static ComponentHooks Of(Type type) => _cache.GetOrAdd(type, static t =>
     {
         var hooks = ComponentHooks.None;
-        if (Overrides(t, nameof(Component.OnFirstFrame)))
+        if (Overrides(t, "OnFirstFrame"))
             hooks |= ComponentHooks.FirstFrame;
-        if (Overrides(t, nameof(Component.OnUpdate)))
+        if (Overrides(t, "OnUpdate"))
             hooks |= ComponentHooks.Update;
-        if (Overrides(t, nameof(Component.OnFixedStep)))
+        if (Overrides(t, "OnFixedStep"))
             hooks |= ComponentHooks.FixedStep;
         return hooks;
     });

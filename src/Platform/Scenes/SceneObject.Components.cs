@@ -6,6 +6,18 @@ public sealed partial class SceneObject
     public T AddComponent<T>()
         where T : Component, new() => (T)Attach(new T());
 
+    /// <summary>
+    /// Adds a component after <paramref name="wire"/> has set its fields, so its creation hook
+    /// already sees them (the way a scene file wires references before anything runs).
+    /// </summary>
+    public T AddComponent<T>(Action<T> wire)
+        where T : Component, new()
+    {
+        var component = new T();
+        wire(component);
+        return (T)Attach(component);
+    }
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)

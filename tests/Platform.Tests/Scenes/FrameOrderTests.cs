@@ -31,9 +31,9 @@ public sealed class FrameOrderTests : IDisposable
     {
         public List<string> Order { get; set; } = [];
 
-        protected internal override void OnFixedStep() => Order.Add("fixed");
+        protected override void OnFixedStep() => Order.Add("fixed");
 
-        protected internal override void OnUpdate() => Order.Add("update");
+        protected override void OnUpdate() => Order.Add("update");
 
         public IEnumerator Routine()
         {

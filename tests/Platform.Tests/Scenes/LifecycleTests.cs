@@ -105,6 +105,6 @@ public sealed class LifecycleTests : IDisposable
     {
         public SceneObject? Target { get; set; }
 
-        protected internal override void OnUpdate() => Target?.SetActive(true);
+        protected override void OnUpdate() => Target?.SetActive(true);
     }
 }

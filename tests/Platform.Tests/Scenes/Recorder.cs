@@ -13,22 +13,22 @@ internal sealed class Recorder : Component
 
     private long Frame => Engine.Time.FrameCount;
 
-    protected internal override void OnCreate() => Calls.Add(Tag + "create");
+    protected override void OnCreate() => Calls.Add(Tag + "create");
 
-    protected internal override void OnEnable() => Calls.Add(Tag + "enable");
+    protected override void OnEnable() => Calls.Add(Tag + "enable");
 
-    protected internal override void OnFirstFrame() => Calls.Add($"{Tag}first@{Frame}");
+    protected override void OnFirstFrame() => Calls.Add($"{Tag}first@{Frame}");
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         Calls.Add($"{Tag}update@{Frame}");
         if (ThrowOnUpdate)
             throw new InvalidOperationException("boom");
     }
 
-    protected internal override void OnFixedStep() => Calls.Add(Tag + "fixed");
+    protected override void OnFixedStep() => Calls.Add(Tag + "fixed");
 
-    protected internal override void OnDisable() => Calls.Add(Tag + "disable");
+    protected override void OnDisable() => Calls.Add(Tag + "disable");
 
-    protected internal override void OnDestroy() => Calls.Add(Tag + "destroy");
+    protected override void OnDestroy() => Calls.Add(Tag + "destroy");
 }

@@ -1,0 +1,6 @@
+using ArCommon;
+
+namespace Solenne;
+
+/// <summary>The Solenne edition's application object.</summary>
+public sealed class APP : SingleArtistApp<APP, RuntimeData, MainLogic>;

@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Net.Sockets;
+using System.Text;
+using Platform.Logging;
+using Platform.Routines;
+using Platform.Scenes;
+
+namespace Korvit;
+
+/// <summary>
+/// The text client matching <see cref="Server"/>: connects (blocking), sends ASCII text and polls for
+/// answers every <see cref="waitingMessagesFrequency"/> seconds; read completions arrive on background
+/// threads and are handed over under a lock.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The socket is closed in OnDestroy, the end of a component's life")]
+public class TcpClientA : Component
+{
+    private readonly Lock _gate = new();
+    private Routine? _listenRoutine;
+    private bool _readPending;
+
+    public float waitingMessagesFrequency = 2f;
+
+    protected TcpClient? m_Client;
+    protected NetworkStream? m_NetStream;
+    protected byte[] m_Buffer = new byte[Server.BufferSize];
+    protected int m_BytesReceived;
+    protected string m_ReceivedMessage = "";
+
+    public event Action? OnClientStarted;
+    public event Action? OnClientClosed;
+
+    public bool IsConnected => m_Client is { Connected: true };
+
+    public void Connect(string ipAddress, int port, Action<bool>? onFinish)
+    {
+        if (m_Client is not null)
+        {
+            Log.Warning("There is already a running client \n");
+            return;
+        }
+        try
+        {
+            m_Client = new TcpClient();
+            m_Client.Connect(ipAddress, port);
+        }
+        catch (SocketException e)
+        {
+            Log.Warning("Socket Exception: Start Server first ({0})\n", e.Message);
+            Disconnect();
+            onFinish?.Invoke(false);
+            return;
+        }
+        Log.Info("Client Started ip({0}) port({1})\n", ipAddress, port);
+        OnClientStarted?.Invoke();
+        onFinish?.Invoke(true);
+        _listenRoutine = StartRoutine(ListenServerMessages());
+    }
+
+    public virtual void OnMessageReceived(string receivedMessage)
+    {
+        Log.Info("Msg received on Client: <b>{0}</b>", receivedMessage);
+        if (receivedMessage == "Close")
+            Disconnect();
+        else
+            Log.Info("Received message: {0}, has no special behaviour \n", receivedMessage);
+    }
+
+    public void SendStringMsg(string sendMsg)
+    {
+        if (m_Client is not { Connected: true } || m_NetStream is null)
+        {
+            Log.Warning("Socket Error: Establish Server connection first");
+            return;
+        }
+        try
+        {
+            m_NetStream.Write(Encoding.ASCII.GetBytes(sendMsg));
+            Log.Info("Sent msg: {0}\n", sendMsg);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            Log.Warning("Socket Error: {0}", e.Message);
+        }
+    }
+
+    public void Disconnect()
+    {
+        if (m_Client is not null)
+        {
+            Log.Info("TcpClientA: Client Closed");
+            StopRoutine(_listenRoutine);
+            _listenRoutine = null;
+            lock (_gate)
+            {
+                m_Client.Close();
+                m_Client = null;
+                m_NetStream = null;
+            }
+        }
+        OnClientClosed?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Client is not null)
+            Disconnect();
+    }
+
+    private IEnumerator ListenServerMessages()
+    {
+        if (m_Client is not { Connected: true } client)
+            yield break;
+        lock (_gate)
+        {
+            m_NetStream = client.GetStream();
+            m_BytesReceived = 0;
+        }
+
+        while (true)
+        {
+            NetworkStream? stream;
+            int received;
+            string message;
+            lock (_gate)
+            {
+                stream = m_NetStream;
+                received = m_BytesReceived;
+                message = m_ReceivedMessage;
+                if (received > 0)
+                    m_BytesReceived = 0;
+            }
+            if (m_Client is null || stream is null || received < 0)
+            {
+                Log.Info("ListenServerMessages Loop has Done!\n");
+                _listenRoutine = null;
+                // A server that went away leaves nothing to talk to; free the client for a new Connect.
+                if (received < 0)
+                    Disconnect();
+                yield break;
+            }
+            if (received > 0)
+            {
+                OnMessageReceived(message);
+                if (m_Client is null)
+                    yield break;
+            }
+            BeginRead(stream);
+            yield return Wait.Seconds(waitingMessagesFrequency);
+        }
+    }
+
+    private void BeginRead(NetworkStream stream)
+    {
+        byte[] buffer;
+        lock (_gate)
+        {
+            if (_readPending)
+                return;
+            _readPending = true;
+            buffer = m_Buffer;
+        }
+        _ = ReadAsync(stream, buffer);
+    }
+
+    private async Task ReadAsync(NetworkStream stream, byte[] buffer)
+    {
+        int count;
+        try
+        {
+            count = await stream.ReadAsync(buffer).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        {
+            count = -1;
+        }
+
+        lock (_gate)
+        {
+            _readPending = false;
+            if (!ReferenceEquals(stream, m_NetStream))
+                return;
+            m_BytesReceived = count > 0 ? count : -1;
+            m_ReceivedMessage = count > 0 ? Encoding.ASCII.GetString(buffer, 0, count) : "";
+        }
+    }
+}

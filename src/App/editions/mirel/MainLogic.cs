@@ -1,0 +1,6 @@
+using Platform.Scenes;
+
+namespace Mirel;
+
+/// <summary>The Mirel edition's main flow (start-up views, AR view switching, back key); built with the edition's screens.</summary>
+public sealed class MainLogic : Component;
