@@ -30,7 +30,7 @@ public sealed class CameraTracker : Component
     /// <summary>Targets currently found.</summary>
     public IReadOnlyCollection<ImageTarget> FoundTargets => _found;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!ObjectTracker.IsActive)
             return;
@@ -56,9 +56,9 @@ public sealed class CameraTracker : Component
         Apply(tracker.Latest, live);
     }
 
-    protected internal override void OnDisable() => StopTracking();
+    protected override void OnDisable() => StopTracking();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_ownsTracker)
             Tracker?.Dispose();

@@ -37,13 +37,13 @@ public sealed class ImageTarget : Component
             return _live.Where(t => ReferenceEquals(t.Engine, engine)).ToList();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         lock (_live)
             _live.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         lock (_live)
             _live.Remove(this);
