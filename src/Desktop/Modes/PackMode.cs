@@ -47,7 +47,7 @@ public static class PackMode
             foreach (var picture in pictures)
                 builder.Add(Path.GetFileNameWithoutExtension(picture), picture, (float)width, height is null ? null : (float)height);
             var path = Path.Combine(output, package);
-            var report = builder.Build(path, new Progress<string>(Console.WriteLine));
+            var report = builder.Build(path, new ConsoleProgress());
             Console.WriteLine(report.FormatTable());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"archive ({package}) written: {new FileInfo(path).Length / 1024} KiB{(report.HasWarnings ? ", with warnings" : "")}"));
@@ -58,5 +58,11 @@ public static class PackMode
             Console.Error.WriteLine("pack: " + ex.Message);
             return 1;
         }
+    }
+
+    /// <summary>Prints progress at once, in order (the framework's progress type would post it to other threads).</summary>
+    private sealed class ConsoleProgress : IProgress<string>
+    {
+        public void Report(string value) => Console.WriteLine(value);
     }
 }
