@@ -18,8 +18,7 @@ public static class CameraSources
         if (choice == "webcam" || choice.StartsWith("webcam:", StringComparison.Ordinal))
         {
             var index = 0;
-            if (choice.Length > "webcam:".Length - 1 && choice.Contains(':', StringComparison.Ordinal)
-                && !int.TryParse(choice["webcam:".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out index))
+            if (choice != "webcam" && !int.TryParse(choice["webcam:".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out index))
             {
                 Log.Error("Camera: ({0}) is not webcam:N", choice);
                 return null;
