@@ -13,6 +13,8 @@ public static class Program
         ["serve"] = ServeMode.Run,
         ["demo-content"] = DemoContentMode.Run,
         ["gallery"] = GalleryMode.Run,
+        ["pack"] = PackMode.Run,
+        ["tracker-demo"] = TrackerDemoMode.Run,
     };
 
     public static int Main(string[] args)
