@@ -12,7 +12,7 @@ namespace Content.Demo;
 public sealed class DemoContentGenerator
 {
     /// <summary>Raise when the generated content changes, so caches made by older builds are redone.</summary>
-    public const int ContentVersion = 1;
+    public const int ContentVersion = 2;
 
     private const string CompleteMarker = ".complete";
 
