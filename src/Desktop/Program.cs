@@ -10,6 +10,11 @@ public static class Program
         ["velora"] = EditionMode.Run,
         ["solenne"] = EditionMode.Run,
         ["mirel"] = EditionMode.Run,
+        ["serve"] = ServeMode.Run,
+        ["demo-content"] = DemoContentMode.Run,
+        ["gallery"] = GalleryMode.Run,
+        ["pack"] = PackMode.Run,
+        ["tracker-demo"] = TrackerDemoMode.Run,
     };
 
     public static int Main(string[] args)

@@ -6,6 +6,7 @@ using Platform.Screen;
 using Platform.Storage;
 using Platform.Tasks;
 using Platform.Timing;
+using Platform.Tweening;
 
 namespace Platform;
 
@@ -55,6 +56,9 @@ public sealed class Engine : IDisposable
     public Video.IVideoBackend? Video { get; set; }
 
     public Random Random { get; }
+
+    /// <summary>Value tweens, sequences, shakes and delayed calls, advanced once a frame.</summary>
+    public TweenRunner Tweens { get; } = new();
 
     /// <summary>Install on the main thread so awaits resume there.</summary>
     public FrameSynchronizationContext Context { get; }
@@ -107,6 +111,7 @@ public sealed class Engine : IDisposable
         Context.RunPending(ex => Log.Exception(ex, "Main-thread work"));
 
         // 7. Tweens. 8. Late layout. 9. Draw.
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         LateLayout?.Invoke();
         Draw?.Invoke();
 
@@ -143,6 +148,7 @@ public sealed class Engine : IDisposable
             Quitting?.Invoke();
         }
         Scenes.DestroyAll();
+        Tweens.KillAll();
         _waits.CancelAll();
         Context.Dispose();
         if (Current == this)

@@ -19,6 +19,9 @@ public sealed class AppConfig : Component
     /// <summary>Video surfaces for "rectangle" cards by shape option; element 0 also serves cards with no shape.</summary>
     public IReadOnlyList<SceneTemplate> RectanglePrefabs { get; set; } = [];
 
+    /// <summary>Base URL of the catalogue server (the two catalogue files lie directly under it).</summary>
+    public string CatalogueUrl { get; set; } = "";
+
     /// <summary>A copy of the catalogue version file shipped with the app.</summary>
     public string MockVersionData { get; set; } = "";
 

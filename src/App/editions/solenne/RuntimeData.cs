@@ -6,7 +6,7 @@ namespace Solenne;
 /// The Solenne edition's data store. Start-up reads the terms-of-use flag; the album loading and the
 /// rest of the store come with the edition's screens.
 /// </summary>
-public sealed class RuntimeData : Component
+public sealed class RuntimeData : Component, ArCommon.IEditionRuntimeData
 {
     public const string PREFS_TERMSOFUSE = "TERMSOFUSE";
 

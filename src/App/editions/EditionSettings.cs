@@ -1,0 +1,8 @@
+namespace Velora;
+
+/// <summary>What the host tells an edition's scenes at start: where its servers are, and whether to load at once.</summary>
+public sealed record EditionSettings(CatalogueSource? Catalogue = null, string AlbumUrl = "")
+{
+    /// <summary>Start the catalogue load on the first frame (tests that drive the load themselves switch it off).</summary>
+    public bool LoadCatalogueAtStart { get; init; } = true;
+}

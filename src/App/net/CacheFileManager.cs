@@ -1,0 +1,144 @@
+using System.Collections;
+using Platform.Logging;
+using Platform.Scenes;
+
+namespace Korvit;
+
+/// <summary>
+/// Fetches files over HTTP into the persistent data folder and answers where a fetched file lies.
+/// A file is streamed to a temporary file beside its target and moved into place only when its whole
+/// body arrived, so a failed transfer leaves nothing that <see cref="ExistsFileCache"/> counts and keeps
+/// an earlier good file. Failures are reported through <see cref="OnFinish"/>'s flag.
+/// </summary>
+public sealed class CacheFileManager : Component
+{
+    /// <summary>Every twentieth per-file report of a list download is passed on.</summary>
+    private const int ListProgressEvery = 20;
+
+    private readonly List<FileDownload> _running = [];
+    private float _progress;
+    private float _progressDivision;
+    private float _counter;
+
+    public delegate void OnFinish(bool isSuccess, string savedPath);
+
+    public bool ExistsFileCache(string subDir, string fileName) => UFileIoTools.IsExistsInPersistent(subDir, fileName);
+
+    public string GetCachedFilePath(string subDir, string fileName) =>
+        ExistsFileCache(subDir, fileName) ? UFileIoTools.MakePersistentDataPath(subDir, fileName) : "";
+
+    public string GetFullPath(string subDir, string fileName) => UFileIoTools.MakePersistentDataPath(subDir, fileName);
+
+    /// <summary>Downloads <paramref name="uri"/> to (<paramref name="subDir"/>, <paramref name="fileName"/>); the sub-folder must exist.</summary>
+    public void DownloadFile(string uri, string subDir, string fileName, Action<float>? progressHandler, OnFinish? onFinish) =>
+        StartRoutine(DownloadRoutine(uri, subDir, fileName, progressHandler, onFinish));
+
+    /// <summary>
+    /// Downloads the URIs one after another into <paramref name="subDir"/> (created when missing), each
+    /// under the last segment of its URI, with one overall progress. Every file is tried; the flag is
+    /// false when any failed.
+    /// </summary>
+    public void DownloadFiles(List<string> fileURIs, string subDir, Action<float> progressHandler, OnFinish onFinish)
+    {
+        if (fileURIs.Count == 0)
+        {
+            onFinish(true, "");
+            return;
+        }
+        if (!string.IsNullOrEmpty(subDir))
+            UFileIoTools.CreateDirectoryInPersistent(subDir);
+        StartRoutine(DownloadListRoutine([.. fileURIs], subDir, progressHandler, onFinish));
+    }
+
+    protected override void OnDisable()
+    {
+        // The routines stop with the component; their transfers must not go on writing behind it.
+        foreach (var download in _running)
+            download.Cancel("the download's component was stopped");
+        _running.Clear();
+    }
+
+    private IEnumerator DownloadListRoutine(List<string> uris, string subDir, Action<float> progressHandler, OnFinish onFinish)
+    {
+        _progress = 0f;
+        _counter = 0f;
+        _progressDivision = 1f / uris.Count;
+        var allArrived = true;
+        for (var i = 0; i < uris.Count; i++)
+        {
+            var uri = uris[i];
+            var fileName = uri[(uri.LastIndexOf('/') + 1)..];
+            var calls = 0;
+            void FileProgress(float fileProgress)
+            {
+                calls++;
+                if ((calls - 1) % ListProgressEvery != 0)
+                    return;
+                _progress = _counter * _progressDivision + _progressDivision * fileProgress;
+                progressHandler(_progress);
+                Log.Info("progress -> ({0}) ", _progress);
+            }
+
+            yield return DownloadRoutine(uri, subDir, fileName, FileProgress, (ok, _) => allArrived &= ok);
+
+            _counter += 1f;
+            _progress = i == uris.Count - 1 ? 1f : _counter * _progressDivision;
+            progressHandler(_progress);
+        }
+        onFinish(allArrived, "");
+    }
+
+    private IEnumerator DownloadRoutine(string uri, string subDir, string fileName, Action<float>? progressHandler, OnFinish? onFinish)
+    {
+        var target = fileName.Trim('/').Length == 0 ? "" : UFileIoTools.MakePersistentDataPath(subDir, fileName);
+        if (target.Length == 0)
+        {
+            Log.Error("Download Failed (refused file name) url({0}) sub({1}) name({2}) ", uri, subDir, fileName);
+            onFinish?.Invoke(false, "");
+            yield break;
+        }
+
+        using var download = FileDownload.Start(uri, target);
+        _running.Add(download);
+        var watch = new IdleWatch(Engine.Time, download.Meter);
+        while (!download.IsDone)
+        {
+            yield return null;
+            if (download.IsDone)
+                break;
+            var progress = download.Meter.Progress;
+            progressHandler?.Invoke(progress);
+            progressHandler?.Invoke(progress);
+            if (watch.Expired())
+                download.Cancel(BufferedRequest.TimeoutError(watch.LimitSeconds));
+        }
+        _running.Remove(download);
+
+        var error = download.Error ?? MoveIntoPlace(download.TempPath, target);
+        if (error is null)
+        {
+            onFinish?.Invoke(true, target);
+        }
+        else
+        {
+            Log.Error("Download Failed ({0}) url({1}) path({2}) ", error, uri, target);
+            onFinish?.Invoke(false, target);
+        }
+    }
+
+    /// <summary>Replaces any file at <paramref name="target"/> with the finished download; null on success.</summary>
+    private static string? MoveIntoPlace(string temp, string target)
+    {
+        Log.Info("File Exists({0}) path({1}) ", File.Exists(target), target);
+        try
+        {
+            File.Move(temp, target, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(temp);
+            return e.Message;
+        }
+    }
+}

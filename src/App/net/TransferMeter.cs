@@ -1,0 +1,42 @@
+namespace Korvit;
+
+/// <summary>
+/// Progress of one transfer, written by the background thread that moves the bytes and read by the
+/// main thread once a frame.
+/// </summary>
+internal sealed class TransferMeter
+{
+    private long _received;
+    private long _expected = -1;
+    private long _activity;
+
+    public long Received => Interlocked.Read(ref _received);
+
+    /// <summary>The announced body length, or -1 while unknown.</summary>
+    public long Expected => Interlocked.Read(ref _expected);
+
+    /// <summary>Changes whenever anything arrived (headers or bytes); the idle timeout watches it.</summary>
+    public long Activity => Interlocked.Read(ref _activity);
+
+    /// <summary>Download progress 0..1; 0 while the length is unknown.</summary>
+    public float Progress
+    {
+        get
+        {
+            var expected = Expected;
+            return expected > 0 ? (float)Math.Min(1.0, (double)Received / expected) : 0f;
+        }
+    }
+
+    public void HeadersArrived(long? length)
+    {
+        Interlocked.Exchange(ref _expected, length ?? -1);
+        Interlocked.Increment(ref _activity);
+    }
+
+    public void Add(int bytes)
+    {
+        Interlocked.Add(ref _received, bytes);
+        Interlocked.Increment(ref _activity);
+    }
+}

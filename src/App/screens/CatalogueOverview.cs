@@ -1,0 +1,111 @@
+using System.Numerics;
+using Korvit;
+using Platform.Scenes;
+using Platform.Ui;
+
+namespace Velora;
+
+/// <summary>
+/// The catalogue edition's start screen until the shop pages take its place: says what the catalogue
+/// load is doing (preparing, syncing, failed with a retry), then shows every package with its cover.
+/// </summary>
+public sealed class CatalogueOverview : Component
+{
+    private const float ColumnWidth = 1000;
+    private static readonly Vector2 Top = new(0.5f, 1);
+
+    private Text _status = null!;
+    private Image _progress = null!;
+    private Button _retry = null!;
+    private RectBox _grid = null!;
+    private AppDataDto? _shown;
+    private int _coversShown;
+
+    public CatalogueSource? Source { get; set; }
+
+    /// <summary>Builds the screen under <paramref name="canvas"/>.</summary>
+    public static CatalogueOverview Build(SceneObject canvas, CatalogueSource? source)
+    {
+        var root = UiFactory.Fill(canvas, "CatalogueOverview").SceneObject;
+        UiFactory.Image(UiFactory.Fill(root, "Background"), UiKit.Background);
+        var title = UiFactory.Text(UiFactory.Box(root, "Title", Top, new Vector2(0, -80), new Vector2(ColumnWidth, 90)), "Velora", UiKit.TitleSize, UiKit.TextPrimary);
+        title.Bold = true;
+        UiKit.Body(UiFactory.Box(root, "Subtitle", Top, new Vector2(0, -170), new Vector2(ColumnWidth, 50)), "Photo card packages");
+
+        var card = UiFactory.Box(root, "StatusCard", Top, new Vector2(0, -290), new Vector2(ColumnWidth, 170));
+        UiKit.Card(card);
+        var status = UiKit.Body(UiFactory.Box(card.SceneObject, "Status", new Vector2(0.5f, 1), new Vector2(-100, -50), new Vector2(760, 60)), "", UiKit.TextPrimary);
+        var bar = UiFactory.Box(card.SceneObject, "Progress", new Vector2(0.5f, 0), new Vector2(-100, 45), new Vector2(760, 18));
+        UiFactory.Image(bar, UiKit.Raised, 9);
+        var fill = UiFactory.Image(UiFactory.Fill(bar.SceneObject, "Fill"), UiKit.Accent, 9);
+        fill.FillMethod = ImageFill.Horizontal;
+        var retry = UiKit.PrimaryButton(UiFactory.Box(card.SceneObject, "Retry", new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(180, 96)), "Retry");
+
+        var viewport = UiFactory.Fill(root, "Packages", 40, 40, 40, 500);
+        viewport.SceneObject.AddComponent<RectClip>();
+        UiFactory.Image(viewport, Platform.Graphics.Color.Clear);
+        var grid = UiFactory.Box(viewport.SceneObject, "Grid", Top, Vector2.Zero, new Vector2(ColumnWidth, 100));
+        grid.SceneObject.AddComponent<GridLayout>(g =>
+        {
+            g.CellSize = new Vector2(480, 620);
+            g.Spacing = new Vector2(40, 40);
+            g.Columns = 2;
+            g.FitHeightToContent = true;
+        });
+        viewport.SceneObject.AddComponent<ScrollView>(s =>
+        {
+            s.Viewport = viewport;
+            s.Content = grid;
+        });
+
+        return root.AddComponent<CatalogueOverview>(o =>
+        {
+            o.Source = source;
+            o._status = status;
+            o._progress = fill;
+            o._retry = retry;
+            o._grid = grid;
+        });
+    }
+
+    protected override void OnCreate() => _retry.OnClick.AddListener(() => APP.Data.RetrySync());
+
+    protected override void OnUpdate()
+    {
+        var data = APP.Data;
+        var preparing = Source is { Url.IsCompleted: false };
+        _retry.SceneObject.SetActive(data.SyncState == CatalogueSyncState.Failed);
+        _progress.SceneObject.Parent!.SetActive(preparing);
+        _progress.FillAmount = Source?.Progress ?? 0f;
+        _status.Content = preparing
+            ? "Preparing the demo catalogue… " + Source!.Activity
+            : data.SyncState switch
+            {
+                CatalogueSyncState.Failed => "The catalogue could not be loaded: " + data.SyncError,
+                CatalogueSyncState.Ready => $"{data.Packages.Count} packages",
+                _ => "Loading the catalogue…",
+            };
+        if (data.AppData is { } catalogue && (catalogue != _shown || CoversLoaded(catalogue) != _coversShown))
+            ShowPackages(catalogue);
+    }
+
+    private int CoversLoaded(AppDataDto catalogue) =>
+        catalogue.packages.Count(p => APP.Data.GetPackageTexture(p.name).Name != "cover-placeholder");
+
+    private void ShowPackages(AppDataDto catalogue)
+    {
+        _shown = catalogue;
+        _coversShown = CoversLoaded(catalogue);
+        UTools.ClearChildren(_grid.SceneObject);
+        foreach (var package in catalogue.packages)
+        {
+            var tile = new SceneObject(package.name, _grid.SceneObject).AddComponent<RectBox>();
+            UiKit.Card(tile);
+            var cover = UiFactory.Box(tile.SceneObject, "Cover", Top, new Vector2(0, -20), new Vector2(440, 440));
+            UiFactory.Image(cover, Platform.Graphics.Color.White, 24, APP.Data.GetPackageTexture(package.name));
+            var title = UiFactory.Text(UiFactory.Box(tile.SceneObject, "Title", Top, new Vector2(0, -500), new Vector2(440, 56)), package.title, 38, UiKit.TextPrimary);
+            title.Bold = true;
+            UiKit.Body(UiFactory.Box(tile.SceneObject, "Artist", Top, new Vector2(0, -560), new Vector2(440, 44)), package.artist);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Korvit;
+
+public enum AlertViewType
+{
+    OneButtonStyle = 0,
+    TwoButtonStyle = 1,
+}

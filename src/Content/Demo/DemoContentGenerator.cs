@@ -1,0 +1,78 @@
+using OpenCvSharp;
+using Platform.Logging;
+
+namespace Content.Demo;
+
+/// <summary>
+/// Makes the demo catalogue's media on first use: card pictures, covers, videos and recognition
+/// archives for every demo package. Deterministic: the same content version gives the same bytes.
+/// Everything is written into a temporary folder that is moved into place only when complete, so
+/// an interrupted run never leaves half a catalogue behind.
+/// </summary>
+public sealed class DemoContentGenerator
+{
+    /// <summary>Raise when the generated content changes, so caches made by older builds are redone.</summary>
+    public const int ContentVersion = 2;
+
+    private const string CompleteMarker = ".complete";
+
+    /// <summary>Where the generated content is cached: $XDG_CACHE_HOME/photocard/demo-vN or ~/.cache/….</summary>
+    public static string DefaultFolder
+    {
+        get
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            var cache = string.IsNullOrEmpty(xdg)
+                ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+                : xdg;
+            return Path.Combine(cache, "photocard", $"demo-v{ContentVersion}");
+        }
+    }
+
+    public static bool IsComplete(string folder) => File.Exists(Path.Combine(folder, CompleteMarker));
+
+    /// <summary>Generates the content into <paramref name="folder"/> unless it is already there.</summary>
+    public static async Task EnsureAsync(string folder, IProgress<DemoProgress>? progress = null, CancellationToken cancel = default)
+    {
+        if (IsComplete(folder))
+            return;
+        var staging = folder + ".partial-" + Environment.ProcessId;
+        if (Directory.Exists(staging))
+            Directory.Delete(staging, recursive: true);
+        Directory.CreateDirectory(staging);
+        Log.Info("Generating the demo catalogue into {0}", folder);
+        try
+        {
+            await GenerateAsync(staging, progress, cancel).ConfigureAwait(false);
+            await File.WriteAllTextAsync(Path.Combine(staging, CompleteMarker), ContentVersion.ToString(System.Globalization.CultureInfo.InvariantCulture), cancel).ConfigureAwait(false);
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+            Directory.Move(staging, folder);
+        }
+        catch
+        {
+            Directory.Delete(staging, recursive: true);
+            throw;
+        }
+    }
+
+    private static async Task GenerateAsync(string root, IProgress<DemoProgress>? progress, CancellationToken cancel)
+    {
+        var steps = DemoSteps.For(root).ToList();
+        for (var i = 0; i < steps.Count; i++)
+        {
+            cancel.ThrowIfCancellationRequested();
+            progress?.Report(new DemoProgress(i, steps.Count, steps[i].What));
+            await steps[i].Run().ConfigureAwait(false);
+        }
+        progress?.Report(new DemoProgress(steps.Count, steps.Count, "done"));
+    }
+
+    /// <summary>Writes a picture as PNG (lossless, so the same drawing gives the same bytes).</summary>
+    internal static void WritePng(Mat picture, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Cv2.ImEncode(".png", picture, out var bytes);
+        File.WriteAllBytes(path, bytes);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+
+namespace Content.Server;
+
+/// <summary>
+/// The embedded catalogue, media and API server: a content folder served as static files (ranges,
+/// ETags, content types) plus the health check <c>/users/hello</c>, on Kestrel, bound to 127.0.0.1.
+/// Started in-process by the app, by tests and by <c>./run serve</c>. With a <see cref="ServerFaults"/>
+/// it runs in test mode and answers faulty paths with their fault.
+/// </summary>
+public sealed class ContentServer : IAsyncDisposable
+{
+    public const string HealthPath = "/users/hello";
+    public const string HealthAnswer = "hello";
+
+    /// <summary>Type of files without a known extension, such as the packages' recognition archives.</summary>
+    public const string DefaultContentType = "application/octet-stream";
+
+    private readonly WebApplication _app;
+
+    private ContentServer(WebApplication app, string folder, int port, ServerFaults? faults)
+    {
+        _app = app;
+        Folder = folder;
+        Port = port;
+        Faults = faults;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT", without a trailing "/".</summary>
+    public string BaseUrl => "http://127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public int Port { get; }
+
+    public string Folder { get; }
+
+    /// <summary>The fault switches in test mode; null for a normal server.</summary>
+    public ServerFaults? Faults { get; }
+
+    /// <summary>
+    /// Starts serving <paramref name="folder"/> on 127.0.0.1. Port 0 picks a free port; read it from
+    /// <see cref="Port"/> or <see cref="BaseUrl"/>.
+    /// </summary>
+    public static async Task<ContentServer> StartAsync(string folder, int port = 0, ServerFaults? faults = null)
+    {
+        var root = Path.GetFullPath(folder);
+        if (!Directory.Exists(root))
+            throw new DirectoryNotFoundException("content folder not found: " + root);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(options => options.Listen(IPAddress.Loopback, port));
+
+        var app = builder.Build();
+        var files = new PhysicalFileProvider(root);
+        var types = new FileExtensionContentTypeProvider();
+        if (faults is not null)
+        {
+            FaultControl.Map(app, faults);
+            app.UseMiddleware<FaultMiddleware>(faults, files, types);
+        }
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = files,
+            ContentTypeProvider = types,
+            ServeUnknownFileTypes = true,
+            DefaultContentType = DefaultContentType,
+        });
+        app.MapGet(HealthPath, () => HealthAnswer);
+
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+            .Addresses.First();
+        return new ContentServer(app, root, new Uri(address).Port, faults);
+    }
+
+    public async Task StopAsync()
+    {
+        using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        await _app.StopAsync(stopping.Token);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,15 @@
+namespace Desktop.Scripting;
+
+public enum ScriptAction
+{
+    Click,
+    Press,
+    Release,
+    Move,
+    Drag,
+    Wheel,
+    Key,
+    Type,
+    Screenshot,
+    Quit,
+}

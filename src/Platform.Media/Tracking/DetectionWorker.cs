@@ -1,0 +1,107 @@
+using OpenCvSharp;
+using Platform.Logging;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// Runs detection on a thread of its own, one frame at a time: the tracking thread offers a frame whenever the
+/// worker is idle and collects the result on a later frame. Results carry the frame they were found on.
+/// </summary>
+internal sealed class DetectionWorker : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly Thread _thread;
+    private readonly TargetDetector _detector = new();
+    private Job? _job;
+    private Result? _result;
+    private bool _busy;
+    private bool _stopping;
+
+    /// <summary>What detection found on frame <see cref="FrameNumber"/>, looking through <see cref="Set"/>.</summary>
+    public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections);
+
+    private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation);
+
+    public DetectionWorker()
+    {
+        _thread = new Thread(Loop) { IsBackground = true, Name = "tracker detection" };
+        _thread.Start();
+    }
+
+    /// <summary>Starts detection on a copy of <paramref name="gray"/> unless the worker is still busy; takes ownership of <paramref name="mask"/>.</summary>
+    public bool TryStart(Mat gray, Mat mask, TargetSet set, long frameNumber, int generation)
+    {
+        lock (_gate)
+        {
+            if (_busy || _stopping)
+            {
+                mask.Dispose();
+                return false;
+            }
+            _busy = true;
+            _job = new Job(gray.Clone(), mask, set, frameNumber, generation);
+            Monitor.PulseAll(_gate);
+            return true;
+        }
+    }
+
+    /// <summary>The finished result, once; null while detection is running or idle.</summary>
+    public Result? TakeResult()
+    {
+        lock (_gate)
+        {
+            var result = _result;
+            _result = null;
+            return result;
+        }
+    }
+
+    private void Loop()
+    {
+        while (true)
+        {
+            Job job;
+            lock (_gate)
+            {
+                while (_job is null && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_stopping)
+                    return;
+                job = _job!;
+                _job = null;
+            }
+            var detections = new List<TargetDetector.Detection>();
+            try
+            {
+                detections = _detector.Detect(job.Gray, job.Mask, job.Set);
+            }
+            catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
+            {
+                Log.Exception(ex, "Tracker detection");
+            }
+            finally
+            {
+                job.Gray.Dispose();
+                job.Mask.Dispose();
+            }
+            lock (_gate)
+            {
+                _result = new Result(job.FrameNumber, job.Generation, job.Set, detections);
+                _busy = false;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _thread.Join();
+        _job?.Gray.Dispose();
+        _job?.Mask.Dispose();
+        _detector.Dispose();
+    }
+}

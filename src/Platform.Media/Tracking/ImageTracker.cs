@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using OpenCvSharp;
+using Platform.Graphics;
+using Platform.Logging;
+using Platform.Tracking;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// The image-target tracker. Each submitted frame goes through: tracking of found targets against their
+/// references, then detection of the others in what is left of the frame (tracked regions are masked out).
+/// In <see cref="TrackerMode.Worker"/> mode tracking runs on a thread of its own and detection beside it on
+/// another, so a slow detection never holds up tracking and the main thread only picks up the newest result.
+/// </summary>
+public sealed class ImageTracker : ITargetTracker
+{
+    private readonly TrackerMode _mode;
+    private readonly object _gate = new();
+    private readonly TrackerCore _core = new();
+    private readonly TargetLoader _loader = new();
+    private readonly TargetDetector? _inlineDetector;
+    private readonly DetectionWorker? _worker;
+    private readonly Thread? _thread;
+    private IReadOnlyList<TargetData>? _pendingTargets;
+    private Frame? _pendingFrame;
+    private bool _pendingReset;
+    private bool _stopping;
+    private int _generation;
+    private volatile TrackerSnapshot _latest = TrackerSnapshot.Empty;
+
+    private sealed record Frame(Mat Gray, CameraIntrinsics Camera, long Number, double Time);
+
+    public ImageTracker(TrackerMode mode = TrackerMode.Worker)
+    {
+        _mode = mode;
+        if (mode == TrackerMode.Inline)
+            _inlineDetector = new TargetDetector();
+        else
+        {
+            _worker = new DetectionWorker();
+            _thread = new Thread(Loop) { IsBackground = true, Name = "tracker" };
+            _thread.Start();
+        }
+    }
+
+    public TrackerSnapshot Latest => _latest;
+
+    /// <summary>Milliseconds the last tracking pass and the last detection took (for measurements).</summary>
+    public (double Tracking, double Detection) LastTimings { get; private set; }
+
+    public void SetTargets(IReadOnlyCollection<TargetData> targets)
+    {
+        lock (_gate)
+            _pendingTargets = [.. targets];
+        if (_mode == TrackerMode.Inline)
+            ApplyPending();
+    }
+
+    public void Submit(Texture picture, CameraIntrinsics camera, long frameNumber, double time)
+    {
+        var gray = new Mat();
+        using (var rgba = Mat.FromPixelData(picture.Height, picture.Width, MatType.CV_8UC4, picture.Pixels))
+            Cv2.CvtColor(rgba, gray, ColorConversionCodes.RGBA2GRAY);
+        SubmitGray(gray, camera.Width == picture.Width ? camera : camera.Scaled(picture.Width, picture.Height), frameNumber, time);
+    }
+
+    /// <summary>Hands over a grey frame; the tracker owns <paramref name="gray"/> from here on.</summary>
+    internal void SubmitGray(Mat gray, CameraIntrinsics camera, long frameNumber, double time)
+    {
+        var frame = new Frame(gray, camera, frameNumber, time);
+        if (_mode == TrackerMode.Inline)
+        {
+            using (gray)
+                Process(frame);
+            return;
+        }
+        lock (_gate)
+        {
+            _pendingFrame?.Gray.Dispose();
+            _pendingFrame = frame;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    public void Reset()
+    {
+        lock (_gate)
+        {
+            _pendingReset = true;
+            _latest = TrackerSnapshot.Empty;
+        }
+        if (_mode == TrackerMode.Inline)
+            ApplyPending();
+    }
+
+    private void Loop()
+    {
+        while (true)
+        {
+            Frame frame;
+            lock (_gate)
+            {
+                while (_pendingFrame is null && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_stopping)
+                    return;
+                frame = _pendingFrame!;
+                _pendingFrame = null;
+            }
+            try
+            {
+                using (frame.Gray)
+                    Process(frame);
+            }
+            catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
+            {
+                Log.Exception(ex, "Tracker");
+            }
+        }
+    }
+
+    private void Process(Frame frame)
+    {
+        ApplyPending();
+        var clock = Stopwatch.StartNew();
+        _core.Track(frame.Gray, frame.Time, frame.Camera);
+        var tracking = clock.Elapsed.TotalMilliseconds;
+        var detection = Detect(frame);
+        LastTimings = (tracking, detection);
+        var snapshot = new TrackerSnapshot(frame.Number, frame.Time, _core.Observations(frame.Camera));
+        lock (_gate)
+        {
+            if (!_pendingReset)
+                _latest = snapshot;
+        }
+    }
+
+    /// <summary>Inline: detects on this frame. Worker: adopts the last finished detection and starts the next.</summary>
+    private double Detect(Frame frame)
+    {
+        var set = _core.Set;
+        var everythingTracked = _core.Tracked.Count(t => t.Visible) >= set.Targets.Count;
+        if (_inlineDetector is not null)
+        {
+            if (everythingTracked)
+                return 0;
+            var clock = Stopwatch.StartNew();
+            using var mask = _core.DetectionMask(frame.Gray.Size());
+            var detections = _inlineDetector.Detect(frame.Gray, mask, set);
+            _core.Adopt(detections, set, frame.Gray, frame.Time, frame.Camera, earlierFrame: false);
+            return clock.Elapsed.TotalMilliseconds;
+        }
+
+        if (_worker!.TakeResult() is { } result && result.Generation == _generation)
+            _core.Adopt(result.Detections, result.Set, frame.Gray, frame.Time, frame.Camera, result.FrameNumber != frame.Number);
+        if (!everythingTracked)
+            _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation);
+        return double.NaN;
+    }
+
+    private void ApplyPending()
+    {
+        IReadOnlyList<TargetData>? targets;
+        bool reset;
+        lock (_gate)
+        {
+            targets = _pendingTargets;
+            reset = _pendingReset;
+            _pendingTargets = null;
+            _pendingReset = false;
+        }
+        if (reset)
+        {
+            _core.Forget();
+            _generation++;
+        }
+        if (targets is not null)
+        {
+            _core.UseTargets(_loader.Build(targets));
+            _generation++;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _thread?.Join();
+        _worker?.Dispose();
+        _inlineDetector?.Dispose();
+        _pendingFrame?.Gray.Dispose();
+        _loader.Dispose();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using OpenCvSharp;
+using Platform.Tracking;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// Pose of a flat card of known size from where its corners lie in the picture, and the way back.
+/// Our camera world is left-handed with y up; the solver's is right-handed with y down. Flipping y on the
+/// camera side and swapping the card's y and z on the target side turns one into the other with a proper
+/// rotation, so the card's picture is never mirrored.
+/// </summary>
+internal static class PoseSolver
+{
+    /// <summary>
+    /// Pose from the card's corners in the picture (top-left, top-right, bottom-right, bottom-left of its picture).
+    /// Null when the corners cannot be a card in front of the camera.
+    /// </summary>
+    public static TargetPose? Solve(IReadOnlyList<Point2d> corners, double width, double height, CameraIntrinsics camera)
+    {
+        var hw = width / 2;
+        var hh = height / 2;
+        // Card plane coordinates (x along the width, then towards the card's top); the third axis leaves the card towards the viewer.
+        Point3d[] objectPoints = [new(-hw, hh, 0), new(hw, hh, 0), new(hw, -hh, 0), new(-hw, -hh, 0)];
+        using var cameraMatrix = CameraMatrix(camera);
+        using var distortion = new Mat(1, 4, MatType.CV_64FC1, Scalar.All(0));
+        using var objects = InputArray.Create(objectPoints);
+        using var images = InputArray.Create(corners.ToArray());
+        using var rvec = new Mat();
+        using var tvec = new Mat();
+        Cv2.SolvePnP(objects, images, cameraMatrix, distortion, rvec, tvec, false, SolvePnPMethod.IPPE);
+        if (rvec.Empty() || tvec.Empty())
+            return null;
+        using var rotation = new Mat();
+        Cv2.Rodrigues(rvec, rotation);
+        if (tvec.At<double>(2) <= 0)
+            return null;
+
+        // Ours = F · R_cv · P, with F flipping y and P taking our card axes (x, y, z) to the solver's (x, z, y).
+        var r = new double[3, 3];
+        for (var row = 0; row < 3; row++)
+        {
+            var sign = row == 1 ? -1 : 1;
+            r[row, 0] = sign * rotation.At<double>(row, 0);
+            r[row, 1] = sign * rotation.At<double>(row, 2);
+            r[row, 2] = sign * rotation.At<double>(row, 1);
+        }
+        // Row-vector matrix: its rows are the images of the card's axes.
+        var matrix = new Matrix4x4(
+            (float)r[0, 0], (float)r[1, 0], (float)r[2, 0], 0,
+            (float)r[0, 1], (float)r[1, 1], (float)r[2, 1], 0,
+            (float)r[0, 2], (float)r[1, 2], (float)r[2, 2], 0,
+            0, 0, 0, 1);
+        var quaternion = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(matrix));
+        var position = new Vector3((float)tvec.At<double>(0), -(float)tvec.At<double>(1), (float)tvec.At<double>(2));
+        return new TargetPose(position, quaternion);
+    }
+
+    /// <summary>Where a point of the camera world appears in the picture (pixels, rows from the top).</summary>
+    public static Point2d Project(Vector3 point, CameraIntrinsics camera) =>
+        new(camera.Fx * point.X / point.Z + camera.Cx, camera.Cy - camera.Fy * point.Y / point.Z);
+
+    /// <summary>The card's corners in the picture for <paramref name="pose"/>, in the order <see cref="Solve"/> takes.</summary>
+    public static Point2d[] ProjectCorners(TargetPose pose, double width, double height, CameraIntrinsics camera)
+    {
+        var hw = (float)(width / 2);
+        var hh = (float)(height / 2);
+        return
+        [
+            Project(pose.Transform(new Vector3(-hw, 0, hh)), camera),
+            Project(pose.Transform(new Vector3(hw, 0, hh)), camera),
+            Project(pose.Transform(new Vector3(hw, 0, -hh)), camera),
+            Project(pose.Transform(new Vector3(-hw, 0, -hh)), camera),
+        ];
+    }
+
+    private static Mat CameraMatrix(CameraIntrinsics camera)
+    {
+        var m = new Mat(3, 3, MatType.CV_64FC1, Scalar.All(0));
+        m.Set(0, 0, camera.Fx);
+        m.Set(1, 1, camera.Fy);
+        m.Set(0, 2, camera.Cx);
+        m.Set(1, 2, camera.Cy);
+        m.Set(2, 2, 1.0);
+        return m;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Runtime.InteropServices;
+using OpenCvSharp;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// Finds targets in a frame that are not tracked yet: frame features are looked up in the descriptor index of
+/// all loaded targets, matches vote per target, and the best-voted targets are confirmed by a robust homography.
+/// One detector per thread (it owns scratch memory and a feature extractor).
+/// </summary>
+internal sealed class TargetDetector : IDisposable
+{
+    private const int MaxDistance = 64;
+    private const double Ratio = 0.8;
+    private const int MinVotes = 10;
+    private const int MinInliers = 12;
+    private const int CandidatesPerFrame = 6;
+    private const double SameSpotPixels = 6;
+
+    private readonly FeatureExtractor _extractor = new();
+    private int[] _seen = [];
+    private int _stamp;
+
+    /// <summary>A target found in a frame, with the homography mapping its reference picture into that frame.</summary>
+    public readonly record struct Detection(int Target, Homography Homography, int Inliers);
+
+    /// <summary>Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero.</summary>
+    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set)
+    {
+        var detections = new List<Detection>();
+        if (set.Index.Count == 0)
+            return detections;
+        var (points, descriptors) = _extractor.ExtractFrame(gray, mask);
+        using (descriptors)
+        {
+            if (points.Length < MinVotes)
+                return detections;
+            if (_seen.Length < set.Index.Count)
+                _seen = new int[set.Index.Count];
+            descriptors.GetArray(out byte[] bytes);
+            var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
+
+            var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
+            bool SameSpot(int a, int b)
+            {
+                var (ta, pa) = set.Index.Entry(a);
+                var (tb, pb) = set.Index.Entry(b);
+                if (ta != tb)
+                    return false;
+                var fa = set.Targets[ta].Features.Points;
+                var dx = fa[pa * 2] - fa[pb * 2];
+                var dy = fa[pa * 2 + 1] - fa[pb * 2 + 1];
+                return dx * dx + dy * dy < SameSpotPixels * SameSpotPixels;
+            }
+            for (var q = 0; q < points.Length; q++)
+            {
+                if (++_stamp == int.MaxValue)
+                {
+                    Array.Clear(_seen);
+                    _stamp = 1;
+                }
+                var (entry, distance, second) = set.Index.Nearest(queries.Slice(q * 4, 4), _seen, _stamp, SameSpot);
+                if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
+                    continue;
+                var (target, point) = set.Index.Entry(entry);
+                var reference = set.Targets[target].Features.Points;
+                if (!votes.TryGetValue(target, out var list))
+                    votes[target] = list = [];
+                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), new Point2d(points[q].X, points[q].Y)));
+            }
+
+            foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes)
+                         .OrderByDescending(v => v.Value.Count).Take(CandidatesPerFrame))
+            {
+                if (Verify(set.Targets[target], matches) is { } homography)
+                    detections.Add(new Detection(target, homography.Homography, homography.Inliers));
+            }
+        }
+        return detections;
+    }
+
+    private static (Homography Homography, int Inliers)? Verify(LoadedTarget target, List<(Point2d Reference, Point2d Frame)> matches)
+    {
+        using var inlierMask = new Mat();
+        using var fitted = Cv2.FindHomography(matches.Select(m => m.Reference), matches.Select(m => m.Frame),
+            HomographyMethods.Ransac, 5.0, inlierMask);
+        if (fitted.Empty())
+            return null;
+        var inliers = Cv2.CountNonZero(inlierMask);
+        var homography = Homography.FromMat(fitted);
+        if (inliers < MinInliers || inliers < matches.Count * 0.25 || !Plausible(homography, target))
+            return null;
+        return (homography, inliers);
+    }
+
+    /// <summary>A real card seen by a camera is a convex, not too thin quadrilateral in front of it.</summary>
+    internal static bool Plausible(Homography homography, LoadedTarget target)
+    {
+        double w = target.ReferenceWidth, h = target.ReferenceHeight;
+        if (!homography.KeepsInFront(0, 0) || !homography.KeepsInFront(w, 0) || !homography.KeepsInFront(w, h) || !homography.KeepsInFront(0, h))
+            return false;
+        var c = homography.Corners(w, h);
+        var sign = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = c[i];
+            var b = c[(i + 1) % 4];
+            var d = c[(i + 2) % 4];
+            var cross = (b.X - a.X) * (d.Y - b.Y) - (b.Y - a.Y) * (d.X - b.X);
+            var s = Math.Sign(cross);
+            if (s == 0 || (sign != 0 && s != sign))
+                return false;
+            sign = s;
+        }
+        // Clockwise in picture rows (y down) means the picture is not mirrored.
+        if (sign < 0)
+            return false;
+        var sides = Enumerable.Range(0, 4).Select(i => Math.Sqrt(Math.Pow(c[i].X - c[(i + 1) % 4].X, 2) + Math.Pow(c[i].Y - c[(i + 1) % 4].Y, 2))).ToArray();
+        return sides.Min() >= 12 && sides.Min() * 8 >= sides.Max();
+    }
+
+    public void Dispose() => _extractor.Dispose();
+}

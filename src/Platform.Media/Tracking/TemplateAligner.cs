@@ -1,0 +1,169 @@
+using OpenCvSharp;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// Frame-to-frame tracking against the reference, not against the last frame, so it never drifts: the reference
+/// picture is warped into the frame where the target is expected, its textured points are followed into the
+/// real frame with pyramidal optical flow, and a homography is fitted to the points that agree. Brightness of the
+/// warped reference is matched to the frame first, since camera light falls off towards the edges.
+/// </summary>
+internal sealed class TemplateAligner
+{
+    private const int Margin = 12;
+    private const int MinimumPoints = 10;
+    private static readonly Size Window = new(17, 17);
+    private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
+
+    /// <summary>The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels.</summary>
+    public readonly record struct Result(bool Ok, Homography Homography, int Inliers, double InlierShare, double Similarity);
+
+    /// <summary>Refines <paramref name="guess"/> (reference → frame) on <paramref name="frame"/> (grey).</summary>
+    public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 1)
+    {
+        var current = guess;
+        var result = new Result(false, guess, 0, 0, 0);
+        for (var pass = 0; pass < passes; pass++)
+        {
+            // Early passes only bring the guess close (coarse pyramid, loose fit); the last one is judged strictly.
+            var last = pass == passes - 1;
+            result = AlignOnce(target, frame, current, last ? 1 : 2, last ? 1.5 : 3.0);
+            if (!result.Ok && (last || result.Inliers < MinimumPoints))
+                return result with { Ok = false };
+            current = result.Homography;
+        }
+        return result;
+    }
+
+    private static Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, int pyramidLevels, double tolerance)
+    {
+        var failed = new Result(false, guess, 0, 0, 0);
+        var corners = guess.Corners(target.ReferenceWidth, target.ReferenceHeight);
+        foreach (var corner in new[] { (0.0, 0.0), (target.ReferenceWidth, 0.0), (target.ReferenceWidth, target.ReferenceHeight), (0.0, target.ReferenceHeight) })
+        {
+            if (!guess.KeepsInFront(corner.Item1, corner.Item2))
+                return failed;
+        }
+        var frameWidth = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
+        var level = target.LevelFor(frameWidth);
+        var levelToFrame = guess.After(Homography.Scale(1 / level.Scale, 1 / level.Scale));
+
+        var minX = corners.Min(c => c.X) - Margin;
+        var minY = corners.Min(c => c.Y) - Margin;
+        var maxX = corners.Max(c => c.X) + Margin;
+        var maxY = corners.Max(c => c.Y) + Margin;
+        var roi = Rect.FromLTRB(
+            (int)Math.Max(0, Math.Floor(minX)), (int)Math.Max(0, Math.Floor(minY)),
+            (int)Math.Min(frame.Width, Math.Ceiling(maxX)), (int)Math.Min(frame.Height, Math.Ceiling(maxY)));
+        if (roi.Width < 16 || roi.Height < 16)
+            return failed;
+
+        var levelToRoi = Homography.Translation(-roi.X, -roi.Y).After(levelToFrame);
+        using var warpMatrix = levelToRoi.ToMat();
+        using var warped = new Mat();
+        using var coverage = new Mat();
+        Cv2.WarpPerspective(level.Gray, warped, warpMatrix, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        coverage.Create(roi.Size, MatType.CV_8UC1);
+        coverage.SetTo(Scalar.All(0));
+        Cv2.FillConvexPoly(coverage, corners.Select(c => new Point((int)Math.Round(c.X - roi.X), (int)Math.Round(c.Y - roi.Y))).ToArray(), Scalar.All(255));
+        using var frameRoi = new Mat(frame, roi);
+        var similarity = MatchBrightness(warped, frameRoi, coverage);
+
+        var expected = new List<Point2f>(level.TrackPoints.Length);
+        var sources = new List<Point2f>(level.TrackPoints.Length);
+        foreach (var point in level.TrackPoints)
+        {
+            var p = levelToRoi.Apply(point.X, point.Y);
+            if (p.X < 4 || p.Y < 4 || p.X > roi.Width - 5 || p.Y > roi.Height - 5)
+                continue;
+            expected.Add(new Point2f((float)p.X, (float)p.Y));
+            sources.Add(point);
+        }
+        if (expected.Count < MinimumPoints)
+            return failed;
+
+        var found = new Point2f[expected.Count];
+        Array.Copy(expected.ToArray(), found, found.Length);
+        Cv2.CalcOpticalFlowPyrLK(warped, frameRoi, expected.ToArray(), ref found, out var status, out _,
+            Window, pyramidLevels, Criteria, OpticalFlowFlags.UseInitialFlow);
+
+        var from = new List<Point2d>();
+        var to = new List<Point2d>();
+        for (var i = 0; i < found.Length; i++)
+        {
+            if (status[i] == 0)
+                continue;
+            from.Add(new Point2d(sources[i].X / level.Scale, sources[i].Y / level.Scale));
+            to.Add(new Point2d(found[i].X + roi.X, found[i].Y + roi.Y));
+        }
+        if (from.Count < MinimumPoints)
+            return failed;
+
+        if (Fit(from, to, tolerance) is not { } fit)
+            return failed;
+        var share = fit.Inliers / (double)expected.Count;
+        return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity);
+    }
+
+    /// <summary>
+    /// Least squares on all points, then again on those that agree with it; points that move on their own
+    /// (a finger on the card, a reflection) are few while tracking, so the costly robust fit is the fallback.
+    /// </summary>
+    private static (Homography Homography, int Inliers)? Fit(List<Point2d> from, List<Point2d> to, double tolerance)
+    {
+        using (var rough = Cv2.FindHomography(from, to))
+        {
+            if (!rough.Empty())
+            {
+                var agreeing = Agreeing(Homography.FromMat(rough), from, to, tolerance * 2);
+                if (agreeing.Count >= from.Count * 0.7)
+                {
+                    using var refined = Cv2.FindHomography(agreeing.Select(i => from[i]), agreeing.Select(i => to[i]));
+                    if (!refined.Empty())
+                    {
+                        var homography = Homography.FromMat(refined);
+                        return (homography, Agreeing(homography, from, to, tolerance).Count);
+                    }
+                }
+            }
+        }
+        using var mask = new Mat();
+        using var robust = Cv2.FindHomography(from, to, HomographyMethods.Ransac, tolerance, mask);
+        return robust.Empty() ? null : (Homography.FromMat(robust), Cv2.CountNonZero(mask));
+    }
+
+    private static List<int> Agreeing(Homography homography, List<Point2d> from, List<Point2d> to, double tolerance)
+    {
+        var agreeing = new List<int>(from.Count);
+        for (var i = 0; i < from.Count; i++)
+        {
+            var p = homography.Apply(from[i].X, from[i].Y);
+            if ((p.X - to[i].X) * (p.X - to[i].X) + (p.Y - to[i].Y) * (p.Y - to[i].Y) <= tolerance * tolerance)
+                agreeing.Add(i);
+        }
+        return agreeing;
+    }
+
+    /// <summary>
+    /// Gives the warped reference the frame's mean and contrast over the target's area, and returns how alike
+    /// the two are there (normalised cross-correlation, −1…1), which tells a real card from a chance fit.
+    /// </summary>
+    private static double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage)
+    {
+        Cv2.MeanStdDev(warped, out var warpedMean, out var warpedDev, coverage);
+        Cv2.MeanStdDev(frameRoi, out var frameMean, out var frameDev, coverage);
+        if (warpedDev.Val0 < 1 || frameDev.Val0 < 1)
+            return 0;
+        using var a = new Mat();
+        using var b = new Mat();
+        warped.ConvertTo(a, MatType.CV_32FC1, 1, -warpedMean.Val0);
+        frameRoi.ConvertTo(b, MatType.CV_32FC1, 1, -frameMean.Val0);
+        Cv2.Multiply(a, b, a);
+        var covariance = Cv2.Mean(a, coverage).Val0;
+        var gain = frameDev.Val0 / warpedDev.Val0;
+        warped.ConvertTo(warped, MatType.CV_8UC1, gain, frameMean.Val0 - gain * warpedMean.Val0);
+        return covariance / (warpedDev.Val0 * frameDev.Val0);
+    }
+
+    private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using OpenCvSharp;
+using Platform.Tracking;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// The tracking half of the tracker: follows found targets from frame to frame, solves and smooths their poses,
+/// decides found and lost, and adopts what detection reports. Runs on one thread (the tracking thread, or the
+/// caller's in inline mode); detection only reads the <see cref="TargetSet"/> it was given.
+/// </summary>
+internal sealed class TrackerCore
+{
+    /// <summary>Frames a target must be aligned on before it counts as found.</summary>
+    public const int ConfirmFrames = 2;
+
+    /// <summary>How long a found target may go unseen before it is lost.</summary>
+    public const double LostAfterSeconds = 0.2;
+
+    private const double AdoptSimilarity = 0.55;
+    private const double TrackSimilarity = 0.35;
+    private const int MaskMargin = 6;
+
+    private readonly TemplateAligner _aligner = new();
+    private readonly List<TrackedTarget> _tracked = [];
+
+    public TargetSet Set { get; private set; } = TargetSet.Empty;
+
+    public IReadOnlyList<TrackedTarget> Tracked => _tracked;
+
+    /// <summary>Switches to a new set of targets; tracked targets that are still in it carry on.</summary>
+    public void UseTargets(TargetSet set)
+    {
+        var slots = new Dictionary<object, int>();
+        for (var i = 0; i < set.Keys.Count; i++)
+            slots[set.Keys[i]] = i;
+        _tracked.RemoveAll(t => !slots.ContainsKey(t.Key));
+        foreach (var tracked in _tracked)
+            tracked.Slot = slots[tracked.Key];
+        Set = set;
+    }
+
+    public void Forget() => _tracked.Clear();
+
+    /// <summary>Aligns every tracked target on <paramref name="gray"/>; drops those missing too long.</summary>
+    public void Track(Mat gray, double time, CameraIntrinsics camera)
+    {
+        for (var i = _tracked.Count - 1; i >= 0; i--)
+        {
+            var tracked = _tracked[i];
+            var aligned = _aligner.Align(tracked.Target, gray, tracked.Homography);
+            if (aligned.Ok && aligned.Similarity >= TrackSimilarity && TargetDetector.Plausible(aligned.Homography, tracked.Target)
+                && Pose(tracked.Target, aligned.Homography, camera) is { } pose)
+                tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
+            else if (tracked.Missed(time, LostAfterSeconds))
+                _tracked.RemoveAt(i);
+        }
+    }
+
+    /// <summary>A mask for detection: everywhere except where a visible target already lies.</summary>
+    public Mat DetectionMask(Size size)
+    {
+        var mask = new Mat(size, MatType.CV_8UC1, Scalar.All(255));
+        foreach (var tracked in _tracked.Where(t => t.Visible))
+        {
+            var corners = Grown(tracked.Homography.Corners(tracked.Target.ReferenceWidth, tracked.Target.ReferenceHeight));
+            Cv2.FillConvexPoly(mask, corners, Scalar.All(0));
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// Starts tracking what detection found on an earlier (or this) frame, aligning it on <paramref name="gray"/>.
+    /// A detection on an earlier frame already counts as one sighting, so it is found at once when it aligns here.
+    /// </summary>
+    public void Adopt(IEnumerable<TargetDetector.Detection> detections, TargetSet detectedWith, Mat gray, double time,
+        CameraIntrinsics camera, bool earlierFrame)
+    {
+        foreach (var detection in detections)
+        {
+            var key = detectedWith.Keys[detection.Target];
+            var slot = IndexOf(Set.Keys, key);
+            if (slot < 0 || _tracked.Any(t => ReferenceEquals(t.Key, key)))
+                continue;
+            var target = Set.Targets[slot];
+            var aligned = _aligner.Align(target, gray, detection.Homography, 3);
+            if (!aligned.Ok || aligned.Similarity < AdoptSimilarity || !TargetDetector.Plausible(aligned.Homography, target)
+                || Overlaps(aligned.Homography, target) || Pose(target, aligned.Homography, camera) is not { } pose)
+                continue;
+            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame ? 1 : 0);
+            tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
+            _tracked.Add(tracked);
+        }
+    }
+
+    /// <summary>Found targets with their smoothed poses; corners are projected from the smoothed pose.</summary>
+    public List<TargetObservation> Observations(CameraIntrinsics camera)
+    {
+        var list = new List<TargetObservation>();
+        foreach (var tracked in _tracked.Where(t => t.Found && t.Pose is not null))
+        {
+            var data = (TargetData)tracked.Key;
+            var pose = tracked.Pose!.Value;
+            var corners = PoseSolver.ProjectCorners(pose, tracked.Target.WidthMetres, tracked.Target.HeightMetres, camera)
+                .Select(p => new Vector2((float)p.X, (float)p.Y)).ToArray();
+            list.Add(new TargetObservation(data, pose, corners));
+        }
+        return list;
+    }
+
+    private static TargetPose? Pose(LoadedTarget target, Homography homography, CameraIntrinsics camera) =>
+        PoseSolver.Solve(homography.Corners(target.ReferenceWidth, target.ReferenceHeight), target.WidthMetres, target.HeightMetres, camera);
+
+    /// <summary>Whether a newly aligned target sits mostly on top of one already tracked (one card, two matches).</summary>
+    private bool Overlaps(Homography homography, LoadedTarget target)
+    {
+        var centre = homography.Apply(target.ReferenceWidth / 2.0, target.ReferenceHeight / 2.0);
+        foreach (var tracked in _tracked.Where(t => t.Visible))
+        {
+            var corners = tracked.Homography.Corners(tracked.Target.ReferenceWidth, tracked.Target.ReferenceHeight)
+                .Select(c => new Point2f((float)c.X, (float)c.Y)).ToArray();
+            if (Cv2.PointPolygonTest(corners, new Point2f((float)centre.X, (float)centre.Y), false) > 0)
+                return true;
+        }
+        return false;
+    }
+
+    private static Point[] Grown(Point2d[] corners)
+    {
+        var cx = corners.Average(c => c.X);
+        var cy = corners.Average(c => c.Y);
+        return corners.Select(c =>
+        {
+            var dx = c.X - cx;
+            var dy = c.Y - cy;
+            var length = Math.Max(1e-6, Math.Sqrt(dx * dx + dy * dy));
+            return new Point((int)Math.Round(c.X + dx / length * MaskMargin), (int)Math.Round(c.Y + dy / length * MaskMargin));
+        }).ToArray();
+    }
+
+    private static int IndexOf(IReadOnlyList<object> keys, object key)
+    {
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (ReferenceEquals(keys[i], key))
+                return i;
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Platform.Tracking;
+
+/// <summary>Which pointer button went down.</summary>
+public enum PointerButton
+{
+    Primary,
+    Secondary,
+}
