@@ -1,0 +1,30 @@
+using Platform;
+using Platform.Media.Video;
+
+namespace Desktop.Audio;
+
+/// <summary>
+/// Gives an engine its sound device (or the silent backend when there is none) and its video decoder.
+/// A host calls <see cref="Install"/> once after creating the engine and disposes the result at the end.
+/// </summary>
+public sealed class MediaSetup : IDisposable
+{
+    private readonly HttpClient _http = new();
+    private readonly IDisposable? _device;
+
+    private MediaSetup(Engine engine)
+    {
+        var audio = RaylibAudioBackend.Open();
+        _device = audio as IDisposable;
+        engine.Audio = audio;
+        engine.Video = new MediaVideoBackend(Path.Combine(engine.DataFolder.Root, "media-cache"), _http, Ffmpeg.Find());
+    }
+
+    public static MediaSetup Install(Engine engine) => new(engine);
+
+    public void Dispose()
+    {
+        _device?.Dispose();
+        _http.Dispose();
+    }
+}
