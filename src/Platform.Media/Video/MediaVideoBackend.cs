@@ -6,7 +6,7 @@ namespace Platform.Media.Video;
 /// <summary>
 /// The video backend of the app: local files and http(s) URLs (downloaded into the cache first),
 /// decoded with OpenCV on a worker per player; sound tracks counted and extracted with ffmpeg.
-/// Without ffmpeg videos play silent and report no sound tracks.
+/// Without ffmpeg videos play silent (an mp4 still reports its sound tracks truthfully).
 /// </summary>
 public sealed class MediaVideoBackend : IVideoBackend
 {
@@ -51,8 +51,11 @@ public sealed class MediaVideoBackend : IVideoBackend
         }
     }
 
+    /// <summary>From the mp4's own boxes when it is one (fast, and true without ffmpeg too), else through ffmpeg.</summary>
     private async Task<int> CountTracksAsync(string path, CancellationToken cancel)
     {
+        if (Mp4Tracks.CountAudio(path) is { } fromBoxes)
+            return fromBoxes;
         if (_audio is null)
             return 0;
         try

@@ -85,7 +85,7 @@ public sealed class VideoSoundTests(MediaFixture media) : IDisposable
         player.Play();
         rig.Host.Run(0.5);
 
-        Assert.Equal(0, player.AudioTrackCount);
+        Assert.Equal(1, player.AudioTrackCount); // read from the file's boxes, not through ffmpeg
         Assert.False(player.IsSoundPlaying);
         Assert.True(player.IsPlaying);
     }
