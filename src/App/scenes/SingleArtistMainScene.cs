@@ -1,6 +1,7 @@
 using ArCommon;
 using Korvit;
 using Platform.Scenes;
+using Platform.Ui;
 
 namespace AppScenes;
 
@@ -13,9 +14,17 @@ public static class SingleArtistMainScene
     public const string SolenneName = "solenne_main";
     public const string MirelName = "mirel_main";
 
-    public static void BuildSolenne(Scene scene) => Build<Solenne.APP, Solenne.RuntimeData, Solenne.MainLogic>();
+    public static void BuildSolenne(Scene scene)
+    {
+        Build<Solenne.APP, Solenne.RuntimeData, Solenne.MainLogic>();
+        EditionWelcome.Build(UiFactory.Canvas("Canvas").SceneObject, "Solenne", [("solenne", 11)]);
+    }
 
-    public static void BuildMirel(Scene scene) => Build<Mirel.APP, Mirel.RuntimeData, Mirel.MainLogic>();
+    public static void BuildMirel(Scene scene)
+    {
+        Build<Mirel.APP, Mirel.RuntimeData, Mirel.MainLogic>();
+        EditionWelcome.Build(UiFactory.Canvas("Canvas").SceneObject, "Mirel", [("brannet", 7), ("lumoss", 6), ("dravik", 12)]);
+    }
 
     private static void Build<TApp, TData, TLogic>()
         where TApp : SingleArtistApp<TApp, TData, TLogic>, new()
