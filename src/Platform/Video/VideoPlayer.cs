@@ -80,6 +80,9 @@ public sealed class VideoPlayer : Component
 
     public int Height => _stream?.Info.Height ?? 0;
 
+    /// <summary>True from a seek (or stop) until the frame sought is in the texture; the clock waits meanwhile.</summary>
+    public bool IsSeeking => _stream is not null && _awaitingFrame;
+
     /// <summary>Index of the frame in the texture; -1 before the first.</summary>
     public long Frame { get; private set; } = -1;
 

@@ -41,7 +41,7 @@ public sealed class PlayerRig : IDisposable
 
     /// <summary>Steps frames without moving the clock far until the texture shows <paramref name="frame"/>.</summary>
     public void WaitForFrame(VideoPlayer player, long frame) =>
-        Assert.True(Host.RunUntil(() => player.Frame == frame), $"frame {frame} never shown (at {player.Frame})");
+        Assert.True(Host.RunUntil(() => !player.IsSeeking && player.Frame == frame), $"frame {frame} never shown (at {player.Frame})");
 
     /// <summary>The frame number written into the pixels the player shows.</summary>
     public static long ShownCode(VideoPlayer player) =>

@@ -67,6 +67,8 @@ public sealed class TestFileServer : IDisposable
         context.Response.Headers.LastModified = new DateTimeOffset(File.GetLastWriteTimeUtc(Path.Combine(Folder, name))).ToString("R");
         await context.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2)).ConfigureAwait(false);
         await context.Response.Body.FlushAsync().ConfigureAwait(false);
+        // Give the client time to read what was sent: a reset arriving first would drop it unread.
+        await Task.Delay(200).ConfigureAwait(false);
         context.Abort();
     }
 
