@@ -69,7 +69,7 @@ public sealed class AppObjectTests : IDisposable
         _host.Step();
 
         Assert.NotNull(Mirel.APP.AudioMgr.TargetFound!.Clip);
-        Mirel.APP.AudioMgr.PlayBgm(Mirel.BgmType.DefaultShort);
+        Mirel.APP.AudioMgr.PlayBgm(ArCommon.BgmType.DefaultShort);
         Assert.True(Mirel.APP.AudioMgr.SceneObject.FindChild("BgmShort")!.GetComponent<Platform.Audio.SoundSource>()!.IsPlaying);
     }
 
