@@ -1,4 +1,6 @@
+using Desktop.Hosting;
 using Desktop.Modes;
+using Velora;
 
 namespace Desktop;
 
@@ -18,6 +20,12 @@ public static class Program
         ["video-demo"] = VideoDemoMode.Run,
     };
 
+    /// <summary>Modes that only work in a window; the editions do too unless run headless.</summary>
+    private static readonly HashSet<string> _windowModes = ["gallery", "tracker-demo", "video-demo"];
+
+    private static bool NeedsWindow(CommandLine line) =>
+        _windowModes.Contains(line.Mode) || (Editions.Find(line.Mode) is not null && !line.Headless);
+
     public static int Main(string[] args)
     {
         var line = CommandLine.Parse(args);
@@ -25,6 +33,11 @@ public static class Program
         {
             Console.Error.WriteLine("usage: ./run [" + string.Join('|', _modes.Keys) + "] [options]  (see README.md)");
             return line.Has("--help") ? 0 : 2;
+        }
+        if (NeedsWindow(line) && !Display.IsAvailable)
+        {
+            Console.Error.WriteLine(Display.Missing);
+            return 1;
         }
         return run(line);
     }

@@ -37,9 +37,8 @@ public sealed class DemoContentGenerator
     {
         if (IsComplete(folder))
             return;
+        RemoveAbandonedStaging(folder);
         var staging = folder + ".partial-" + Environment.ProcessId;
-        if (Directory.Exists(staging))
-            Directory.Delete(staging, recursive: true);
         Directory.CreateDirectory(staging);
         Log.Info("Generating the demo catalogue into {0}", folder);
         try
@@ -67,6 +66,33 @@ public sealed class DemoContentGenerator
             await steps[i].Run().ConfigureAwait(false);
         }
         progress?.Report(new DemoProgress(steps.Count, steps.Count, "done"));
+    }
+
+    /// <summary>Deletes staging folders left by runs that were stopped midway (their process is gone).</summary>
+    private static void RemoveAbandonedStaging(string folder)
+    {
+        var parent = Path.GetDirectoryName(Path.GetFullPath(folder))!;
+        if (!Directory.Exists(parent))
+            return;
+        foreach (var staging in Directory.GetDirectories(parent, Path.GetFileName(folder) + ".partial-*"))
+        {
+            var pid = staging[(staging.LastIndexOf('-') + 1)..];
+            if (int.TryParse(pid, System.Globalization.CultureInfo.InvariantCulture, out var id) && (id == Environment.ProcessId || !IsRunning(id)))
+                Directory.Delete(staging, recursive: true);
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes a picture as PNG (lossless, so the same drawing gives the same bytes).</summary>

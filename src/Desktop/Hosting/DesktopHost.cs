@@ -45,7 +45,7 @@ public sealed class DesktopHost : IDisposable
     public IWorldRenderer? WorldRenderer { get; set; }
 
     /// <summary>Opens the window and runs frames until the app quits, the window closes or the run's limit is reached.</summary>
-    /// <returns>0, or 2 when the script cannot be read.</returns>
+    /// <returns>0; 1 when no window can be opened; 2 when the script cannot be read.</returns>
     public int Run()
     {
         ScriptPlayer? script = null;
@@ -66,6 +66,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         var (width, height) = WindowSize(Engine.Screen.Orientation);
         Raylib.InitWindow(width, height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("No window could be opened; run with --headless, or under xvfb-run");
+            return 1;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         var renderer = new UiRenderer(CreateGlyphs());
         try
