@@ -1,4 +1,5 @@
 using Content.Pack;
+using Platform.Media.Video;
 using Platform.Logging;
 
 namespace Content.Demo;
@@ -8,7 +9,7 @@ internal static class DemoSteps
 {
     public sealed record Step(string What, Func<Task> Run);
 
-    public static IEnumerable<Step> For(string root)
+    public static IEnumerable<Step> For(string root, Ffmpeg? ffmpeg)
     {
         foreach (var package in DemoCatalogue.Packages)
         {
@@ -17,6 +18,13 @@ internal static class DemoSteps
             var archive = Path.Combine(root, CatalogueFiles.ArchivesFolder, "Android", package.Name);
             yield return new Step($"{package.Name}: recognition archive",
                 () => WriteArchive(new TargetArchiveBuilder(package.Name), package.Cards.Select(c => (c, folder)), archive));
+            foreach (var card in package.Cards)
+                yield return new Step($"{package.Name}: video of {card.Name}", () => WriteVideos(package, [card], card.Name, folder, ffmpeg));
+            foreach (var (file, cards) in package.Combos)
+            {
+                var row = cards.Select(name => package.Cards.First(c => c.Name == name)).ToList();
+                yield return new Step($"{package.Name}: combo video {file}", () => WriteVideos(package, row, file, folder, ffmpeg));
+            }
         }
         foreach (var (edition, albums, handler) in DemoAlbums.Editions)
         {
@@ -32,6 +40,14 @@ internal static class DemoSteps
             yield return new Step($"{edition}: recognition archive",
                 () => WriteArchive(builder, albums.SelectMany(a => a.Cards).Select(c => (c, folder)), Path.Combine(folder, edition)));
         }
+    }
+
+    /// <summary>The normal video, and the low-quality one (half the size) when the package has them.</summary>
+    private static async Task WriteVideos(DemoPackage package, IReadOnlyList<DemoCard> cards, string name, string folder, Ffmpeg? ffmpeg)
+    {
+        await CardVideo.WriteAsync(Path.Combine(folder, name + ".mp4"), package, cards, name, scale: 1, ffmpeg).ConfigureAwait(false);
+        if (package.HasLowQualityVideos)
+            await CardVideo.WriteAsync(Path.Combine(folder, name + "_low.mp4"), package, cards, name, scale: 2, ffmpeg).ConfigureAwait(false);
     }
 
     /// <summary>Packs cards whose pictures were written before into one recognition archive.</summary>

@@ -12,15 +12,19 @@ public sealed class MediaSetup : IDisposable
     private readonly HttpClient _http = new();
     private readonly IDisposable? _device;
 
-    private MediaSetup(Engine engine)
+    private MediaSetup(Engine engine, bool withSound)
     {
-        var audio = RaylibAudioBackend.Open();
-        _device = audio as IDisposable;
-        engine.Audio = audio;
+        if (withSound)
+        {
+            var audio = RaylibAudioBackend.Open();
+            _device = audio as IDisposable;
+            engine.Audio = audio;
+        }
         engine.Video = new MediaVideoBackend(Path.Combine(engine.DataFolder.Root, "media-cache"), _http, Ffmpeg.Find());
     }
 
-    public static MediaSetup Install(Engine engine) => new(engine);
+    /// <summary>Gives the engine its video decoder and, unless <paramref name="withSound"/> is false (headless runs), the sound device.</summary>
+    public static MediaSetup Install(Engine engine, bool withSound = true) => new(engine, withSound);
 
     public void Dispose()
     {

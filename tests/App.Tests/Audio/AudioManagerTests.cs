@@ -1,3 +1,4 @@
+using ArCommon;
 using Platform.Audio;
 using Platform.Hosting;
 using Platform.Scenes;

@@ -1,4 +1,4 @@
-namespace Mirel;
+namespace ArCommon;
 
 /// <summary>Which background music plays.</summary>
 public enum BgmType
