@@ -6,8 +6,8 @@ namespace Platform.Media.Video;
 
 /// <summary>
 /// The thread that decodes one video into a <see cref="FrameRing"/>, converting each frame to RGBA
-/// straight into a ring buffer (pinned while the worker may write it). Frames that are already late are only grabbed, not converted, so a
-/// slow machine drops frames instead of falling behind. It owns the capture and closes it when stopped.
+/// straight into a ring buffer (pinned while the worker may write it). Frames that are already late
+/// are only grabbed, not converted, so a slow machine drops frames instead of falling behind. It owns the capture and closes it when stopped.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The decoding thread closes its capture and buffers when it ends")]
 internal sealed class VideoDecodeWorker
