@@ -26,6 +26,7 @@ internal static class FourPlayers
             bench.Engine.Step();
             bench.Pace(1 / 60.0);
         }
+        Align(bench, players);
         var versions = players.Select(p => p.Texture!.Version).ToArray();
         var dropsAtStart = players.Sum(p => p.DroppedFrames);
         var all = new List<double>();
@@ -57,6 +58,27 @@ internal static class FourPlayers
         Console.WriteLine($"  main-thread cost per frame: mean {all.Average():0.00} ms, p95 {Percentile(all, 0.95):0.00} ms, max {all.Max():0.00} ms");
         if (allFour.Count > 0)
             Console.WriteLine($"  frames with all four textures updated ({allFour.Count}): mean {allFour.Average():0.00} ms, p95 {Percentile(allFour, 0.95):0.00} ms (goal <= 2 ms; GPU upload not included)");
+    }
+
+    /// <summary>
+    /// Restarts all four from frame 0 on the same engine frame, so their frames fall due together and
+    /// the frames that update all four textures (the figure the goal is about) are many, not a few.
+    /// </summary>
+    private static void Align(BenchEngine bench, List<VideoPlayer> players)
+    {
+        foreach (var player in players)
+        {
+            player.Pause();
+            player.Time = 0;
+        }
+        var watch = Stopwatch.StartNew();
+        while (players.Exists(p => p.IsSeeking) && watch.Elapsed.TotalSeconds < 10)
+        {
+            bench.Engine.Step();
+            bench.Pace(1 / 60.0);
+        }
+        foreach (var player in players)
+            player.Play();
     }
 
     private static double Percentile(List<double> values, double p)

@@ -1,11 +1,13 @@
+using Platform.Graphics;
 using Platform.Video;
 
 namespace Platform.Media.Video;
 
 /// <summary>
-/// The few decoded frames between a decoding worker and the main thread. Buffers are allocated once
-/// (pinned, so the decoder writes straight into them) and reused; the worker waits while all are full.
-/// A seek starts a new generation: frames of the old one are thrown away unseen.
+/// The few decoded frames between a decoding worker and the main thread. Buffers are allocated once and
+/// then only change hands: a shown frame's buffer goes to the texture and the texture's old one comes
+/// back as a free slot, so nothing is copied. The worker waits while all are full. A seek starts a new
+/// generation: frames of the old one are thrown away unseen.
 /// </summary>
 internal sealed class FrameRing
 {
@@ -21,7 +23,7 @@ internal sealed class FrameRing
     {
         _slots = new Slot[slots];
         for (var i = 0; i < slots; i++)
-            _slots[i] = new Slot(GC.AllocateArray<byte>(frameBytes, pinned: true));
+            _slots[i] = new Slot(GC.AllocateUninitializedArray<byte>(frameBytes));
     }
 
     public IReadOnlyList<Slot> Slots => _slots;
@@ -58,12 +60,17 @@ internal sealed class FrameRing
         }
     }
 
-    public VideoFrameStamp? Take(long due, Span<byte> target)
+    /// <summary>
+    /// Swaps the newest due frame's buffer into <paramref name="target"/> and keeps the texture's old
+    /// buffer as the free slot. Done under the lock, so the worker can only ever get a buffer the
+    /// texture has given up, never the one it now shows.
+    /// </summary>
+    public VideoFrameStamp? Take(long due, Texture target)
     {
-        Slot? chosen = null;
         lock (_gate)
         {
             Interlocked.Exchange(ref _due, due);
+            Slot? chosen = null;
             foreach (var slot in _slots)
             {
                 if (slot.State == SlotState.Ready && slot.Generation == _generation && slot.Sequence <= due
@@ -80,16 +87,11 @@ internal sealed class FrameRing
                     Interlocked.Increment(ref _dropped);
                 }
             }
-            chosen.State = SlotState.Reading;
-        }
-        chosen.Pixels.AsSpan(0, Math.Min(target.Length, chosen.Pixels.Length)).CopyTo(target);
-        var stamp = new VideoFrameStamp(chosen.Sequence, chosen.Index);
-        lock (_gate)
-        {
+            chosen.Pixels = target.ExchangePixels(chosen.Pixels);
             chosen.State = SlotState.Free;
             Monitor.PulseAll(_gate);
+            return new VideoFrameStamp(chosen.Sequence, chosen.Index);
         }
-        return stamp;
     }
 
     public void Stop()
@@ -166,12 +168,12 @@ internal sealed class FrameRing
         Free,
         Writing,
         Ready,
-        Reading,
     }
 
     internal sealed class Slot(byte[] pixels)
     {
-        public byte[] Pixels { get; } = pixels;
+        /// <summary>Changes only under the ring's lock while the slot is not being written.</summary>
+        public byte[] Pixels { get; set; } = pixels;
 
         public SlotState State { get; set; }
 

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Platform.Graphics;
 using Platform.Video;
 
 namespace Platform.Media.Video;
@@ -70,7 +71,7 @@ internal sealed class OpenCvVideoStream : IVideoStream
 
     public void Seek(long frameIndex) => _ring.Seek(Math.Clamp(frameIndex, 0, Info.FrameCount - 1));
 
-    public VideoFrameStamp? TakeFrame(long dueSequence, Span<byte> rgba) => _disposed ? null : _ring.Take(dueSequence, rgba);
+    public VideoFrameStamp? TakeFrame(long dueSequence, Texture texture) => _disposed ? null : _ring.Take(dueSequence, texture);
 
     public void Dispose()
     {

@@ -6,8 +6,8 @@ namespace Platform.Media.Video;
 
 /// <summary>
 /// The thread that decodes one video into a <see cref="FrameRing"/>, converting each frame to RGBA
-/// straight into a ring buffer. Frames that are already late are only grabbed, not converted, so a
-/// slow machine drops frames instead of falling behind. It owns the capture and closes it when stopped.
+/// straight into a ring buffer (pinned while the worker may write it). Frames that are already late
+/// are only grabbed, not converted, so a slow machine drops frames instead of falling behind. It owns the capture and closes it when stopped.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The decoding thread closes its capture and buffers when it ends")]
 internal sealed class VideoDecodeWorker
@@ -16,7 +16,9 @@ internal sealed class VideoDecodeWorker
     private readonly FrameRing _ring;
     private readonly long _frameCount;
     private readonly Mat _decoded = new();
-    private readonly Dictionary<FrameRing.Slot, Mat> _views = [];
+    private readonly Dictionary<FrameRing.Slot, PinnedView> _views = [];
+    private readonly int _width;
+    private readonly int _height;
     private readonly string _name;
     private volatile bool _looping;
 
@@ -25,9 +27,9 @@ internal sealed class VideoDecodeWorker
         _capture = capture;
         _ring = ring;
         _frameCount = frameCount;
+        _width = width;
+        _height = height;
         _name = name;
-        foreach (var slot in ring.Slots)
-            _views[slot] = Mat.FromPixelData(height, width, MatType.CV_8UC4, Marshal.UnsafeAddrOfPinnedArrayElement(slot.Pixels, 0));
     }
 
     public bool Looping
@@ -41,7 +43,7 @@ internal sealed class VideoDecodeWorker
     {
         if (!_capture.Read(_decoded) || _decoded.Empty())
             return false;
-        Cv2.CvtColor(_decoded, _views[slot], _decoded.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
+        Cv2.CvtColor(_decoded, ViewOf(slot), _decoded.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
         return true;
     }
 
@@ -100,6 +102,23 @@ internal sealed class VideoDecodeWorker
         }
     }
 
+    /// <summary>
+    /// The Mat over the slot's current buffer. Shown frames leave with their buffer and the slot comes
+    /// back with the texture's old one, so the view is made again whenever the buffer changed.
+    /// </summary>
+    private Mat ViewOf(FrameRing.Slot slot)
+    {
+        if (_views.TryGetValue(slot, out var view))
+        {
+            if (ReferenceEquals(view.Pixels, slot.Pixels))
+                return view.Mat;
+            view.Dispose();
+        }
+        view = new PinnedView(slot.Pixels, _width, _height);
+        _views[slot] = view;
+        return view.Mat;
+    }
+
     private bool Rewind(ref long index)
     {
         SetPosition(0);
@@ -114,7 +133,31 @@ internal sealed class VideoDecodeWorker
     {
         foreach (var view in _views.Values)
             view.Dispose();
+        _views.Clear();
         _decoded.Dispose();
         _capture.Dispose();
+    }
+
+    /// <summary>A buffer pinned for the decoder and the Mat that writes into it.</summary>
+    private sealed class PinnedView : IDisposable
+    {
+        private GCHandle _pin;
+
+        public PinnedView(byte[] pixels, int width, int height)
+        {
+            Pixels = pixels;
+            _pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            Mat = Mat.FromPixelData(height, width, MatType.CV_8UC4, _pin.AddrOfPinnedObject());
+        }
+
+        public byte[] Pixels { get; }
+
+        public Mat Mat { get; }
+
+        public void Dispose()
+        {
+            Mat.Dispose();
+            _pin.Free();
+        }
     }
 }

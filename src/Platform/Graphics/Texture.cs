@@ -29,6 +29,24 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Takes <paramref name="pixels"/> as the new picture without copying and hands back the old
+    /// buffer, which the texture no longer touches. For producers that fill whole frames elsewhere
+    /// (a video decoder) and only swap them in on the main thread.
+    /// </summary>
+    public byte[] ExchangePixels(byte[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != Pixels.Length)
+            throw new ArgumentException($"Expected {Pixels.Length} bytes for {Width}x{Height}, got {pixels.Length}", nameof(pixels));
+        if (ReferenceEquals(pixels, Pixels))
+            throw new ArgumentException("The texture already owns this buffer", nameof(pixels));
+        var old = Pixels;
+        Pixels = pixels;
+        MarkChanged();
+        return old;
+    }
+
     /// <summary>Replaces the picture, reusing the pixel buffer when the size stays.</summary>
     public void Replace(int width, int height, ReadOnlySpan<byte> rgba)
     {

@@ -1,3 +1,5 @@
+using Platform.Graphics;
+
 namespace Platform.Video;
 
 /// <summary>
@@ -22,9 +24,10 @@ public interface IVideoStream : IDisposable
     void Seek(long frameIndex);
 
     /// <summary>
-    /// Copies the newest decoded frame whose sequence is at most <paramref name="dueSequence"/> into
-    /// <paramref name="rgba"/> (width × height × 4 bytes, top row first) and releases older ones.
-    /// Returns null when no new frame is due.
+    /// Swaps the newest decoded frame whose sequence is at most <paramref name="dueSequence"/> into
+    /// <paramref name="texture"/> (width × height, RGBA) without copying, keeps the texture's old pixel
+    /// buffer to decode into later, and releases older frames. The stream never writes a buffer while
+    /// the texture owns it. Returns null, leaving the texture alone, when no new frame is due.
     /// </summary>
-    VideoFrameStamp? TakeFrame(long dueSequence, Span<byte> rgba);
+    VideoFrameStamp? TakeFrame(long dueSequence, Texture texture);
 }

@@ -10,7 +10,7 @@ namespace Platform.Video;
 /// first); <see cref="Play"/> on an unprepared player prepares it and starts once prepared. The clock
 /// moves with real frame time while playing; a seek holds it until the frame sought has been decoded,
 /// so picture and sound restart together. Decoding runs on the backend's worker; this component only
-/// takes the newest due frame each frame and copies it into the texture it reuses.
+/// swaps the newest due frame's buffer into the texture each frame (no copy).
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Components end in OnDestroy, which releases the stream and sound")]
 public sealed class VideoPlayer : Component
@@ -230,9 +230,9 @@ public sealed class VideoPlayer : Component
 
     private void ShowDueFrame(long due)
     {
-        if (_stream!.TakeFrame(due, Texture!.Pixels) is not { } stamp)
+        // The stream swaps its buffer in and bumps the version; hosts upload on this thread, after.
+        if (_stream!.TakeFrame(due, Texture!) is not { } stamp)
             return;
-        Texture.MarkChanged();
         Frame = stamp.Index;
         _awaitingFrame = false;
     }
