@@ -21,8 +21,17 @@ Console.WriteLine($"catalogue: {packageCount} packages x {cardsPerPackage} cards
 var first = Stopwatch.StartNew();
 APP.Data.SetAlbumData(CatalogueJson.Read<AppDataDto>(json));
 Console.WriteLine($"  parse and index, first time in the process: {first.Elapsed.TotalMilliseconds:F2} ms");
-var parse = Measure(() => APP.Data.SetAlbumData(CatalogueJson.Read<AppDataDto>(json)));
+var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+var parse = Measure(() => APP.Data.SetAlbumData(CatalogueJson.Read<AppDataDto>(bytes)));
 Console.WriteLine($"  parse and index: median {parse:F2} ms (goal <= 50 ms)");
+var gen2Before = GC.CollectionCount(2);
+var gen1Before = GC.CollectionCount(1);
+var gen0Before = GC.CollectionCount(0);
+var pauseBefore = GC.GetTotalPauseDuration();
+Measure(() => APP.Data.SetAlbumData(CatalogueJson.Read<AppDataDto>(bytes)));
+Console.WriteLine($"    GC in {rounds + 1} rounds: gen0 {GC.CollectionCount(0) - gen0Before}, gen1 {GC.CollectionCount(1) - gen1Before}, gen2 {GC.CollectionCount(2) - gen2Before}, paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms");
+var parsedOnly = Measure(() => CatalogueJson.Read<AppDataDto>(bytes));
+Console.WriteLine($"    of which reading the JSON: median {parsedOnly:F2} ms");
 
 foreach (var package in APP.Data.Packages.Keys)
 {

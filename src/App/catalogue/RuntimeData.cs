@@ -44,9 +44,17 @@ public sealed partial class RuntimeData : Component
         CatalogueCheck.Apply(data);
         Log.Info("SetAlbumData albums({0}) ", data.packages.Count);
         _appData = data;
-        _videosByName = new Dictionary<string, string>(64, StringComparer.Ordinal);
+        // Sized for the catalogue at hand, so a large one is not rehashed again and again while it is indexed.
+        var cardCount = 0;
+        var mediaCount = 0;
+        foreach (var package in data.packages)
+        {
+            cardCount += package.cards.Count;
+            mediaCount += package.cards.Count + package.combos.Count;
+        }
+        _videosByName = new Dictionary<string, string>(Math.Max(64, mediaCount), StringComparer.Ordinal);
         _videosLowQualityByName = new Dictionary<string, string>(64, StringComparer.Ordinal);
-        _cards = new Dictionary<string, CardDto>(64, StringComparer.Ordinal);
+        _cards = new Dictionary<string, CardDto>(Math.Max(64, cardCount), StringComparer.Ordinal);
         foreach (var package in data.packages)
         {
             package.NormaliseVideoShape();
@@ -65,7 +73,7 @@ public sealed partial class RuntimeData : Component
                 _cards[card.name] = card;
             }
         }
-        var packages = new Dictionary<string, PackageDto>(16, StringComparer.Ordinal);
+        var packages = new Dictionary<string, PackageDto>(Math.Max(16, data.packages.Count), StringComparer.Ordinal);
         foreach (var package in data.packages)
             packages[package.name] = package;
         _packages = packages;
