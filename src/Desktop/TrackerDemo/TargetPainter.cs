@@ -23,10 +23,18 @@ internal static class TargetPainter
         Raylib.DrawLineEx(origin, toWindow(Project(pose.Transform(new Vector3(0, length, 0)), camera)), 3, Color.Green);
         Raylib.DrawLineEx(origin, toWindow(Project(pose.Transform(new Vector3(0, 0, length)), camera)), 3, Color.Blue);
 
-        var label = string.Create(CultureInfo.InvariantCulture, $"{target.TargetName}  {pose.Position.Length() * 100:F1} cm");
-        var top = corners[0];
-        Raylib.DrawRectangle((int)top.X - 4, (int)top.Y - 26, Raylib.MeasureText(label, 18) + 8, 22, new Color(0, 0, 0, 160));
-        Raylib.DrawText(label, (int)top.X, (int)top.Y - 24, 18, Color.RayWhite);
+        // Name and distance sit on the card's centre, so touching cards in a row never overlap their labels.
+        var distance = string.Create(CultureInfo.InvariantCulture, $"{pose.Position.Length() * 100:F1} cm");
+        DrawCentred(target.TargetName, origin + new Vector2(0, -30), Color.RayWhite);
+        DrawCentred(distance, origin + new Vector2(0, 14), Color.Yellow);
+    }
+
+    private static void DrawCentred(string text, Vector2 centre, Color colour)
+    {
+        const int size = 16;
+        var width = Raylib.MeasureText(text, size);
+        Raylib.DrawRectangle((int)centre.X - (width / 2) - 4, (int)centre.Y - 2, width + 8, size + 4, new Color(0, 0, 0, 170));
+        Raylib.DrawText(text, (int)centre.X - (width / 2), (int)centre.Y, size, colour);
     }
 
     private static Vector2 Project(Vector3 point, CameraIntrinsics camera) =>
