@@ -31,6 +31,16 @@ var pauseBefore = GC.GetTotalPauseDuration();
 Measure(() => APP.Data.SetAlbumData(CatalogueJson.Read<AppDataDto>(bytes)));
 Console.WriteLine($"    GC in {rounds + 1} rounds: gen0 {GC.CollectionCount(0) - gen0Before}, gen1 {GC.CollectionCount(1) - gen1Before}, gen2 {GC.CollectionCount(2) - gen2Before}, paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms");
 var parsedOnly = Measure(() => CatalogueJson.Read<AppDataDto>(bytes));
+var indexOnly = new double[rounds];
+for (var i = 0; i < rounds; i++)
+{
+    var fresh = CatalogueJson.Read<AppDataDto>(bytes);
+    var watch = Stopwatch.StartNew();
+    APP.Data.SetAlbumData(fresh);
+    indexOnly[i] = watch.Elapsed.TotalMilliseconds;
+}
+Array.Sort(indexOnly);
+Console.WriteLine($"    of which indexing: median {indexOnly[rounds / 2]:F2} ms");
 Console.WriteLine($"    of which reading the JSON: median {parsedOnly:F2} ms");
 
 foreach (var package in APP.Data.Packages.Keys)
