@@ -69,9 +69,9 @@ internal static class GallerySections
         var art = GalleryScene.Artwork(140, 200, Color.FromHex("#7C5CFF"), Color.FromHex("#FF7AA8"));
         var picture = Row(card, "Rounded", 130, 0, 190, 0);
         UiFactory.Image(picture, Color.White, 28, art);
-        picture.SceneObject.AddComponent<AspectRatioFitter>(f =>
+        picture.SceneObject.AddComponent<RatioFitter>(f =>
         {
-            f.Mode = AspectMode.WidthControlsHeight;
+            f.Mode = RatioFitMode.WidthControlsHeight;
             f.AspectRatio = 0.7f;
         });
         var raw = Row(card, "Raw", 130, 250, 200, 200);

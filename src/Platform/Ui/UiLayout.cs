@@ -70,7 +70,7 @@ internal static class UiLayout
                 var component = childComponents[c];
                 if (!component.IsActiveAndEnabled)
                     continue;
-                if (component is AspectRatioFitter fitter)
+                if (component is RatioFitter fitter)
                     fitter.Apply(childBox, box.Rect);
                 else if (component is GridLayout childGrid)
                     childGrid.FitHeight(childBox, box.Rect);

@@ -36,12 +36,12 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AspectMode.WidthControlsHeight, 400, 100, 2f, 400, 200)]
-    [InlineData(AspectMode.HeightControlsWidth, 100, 300, 0.5f, 150, 300)]
-    public void Aspect_fitter_derives_one_side_from_the_other(AspectMode mode, float w, float h, float ratio, float ew, float eh)
+    [InlineData(RatioFitMode.WidthControlsHeight, 400, 100, 2f, 400, 200)]
+    [InlineData(RatioFitMode.HeightControlsWidth, 100, 300, 0.5f, 150, 300)]
+    public void Aspect_fitter_derives_one_side_from_the_other(RatioFitMode mode, float w, float h, float ratio, float ew, float eh)
     {
         var box = UiFactory.Box(_ui.Canvas.SceneObject, "Fit", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
-        box.SceneObject.AddComponent<AspectRatioFitter>(f =>
+        box.SceneObject.AddComponent<RatioFitter>(f =>
         {
             f.Mode = mode;
             f.AspectRatio = ratio;

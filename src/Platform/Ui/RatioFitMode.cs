@@ -1,6 +1,6 @@
 namespace Platform.Ui;
 
-public enum AspectMode
+public enum RatioFitMode
 {
     None,
     WidthControlsHeight,
