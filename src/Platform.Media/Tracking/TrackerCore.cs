@@ -83,7 +83,7 @@ internal sealed class TrackerCore
             if (slot < 0 || _tracked.Any(t => ReferenceEquals(t.Key, key)))
                 continue;
             var target = Set.Targets[slot];
-            var aligned = _aligner.Align(target, gray, detection.Homography, 3);
+            var aligned = _aligner.Align(target, gray, detection.Homography, 2);
             if (!aligned.Ok || aligned.Similarity < AdoptSimilarity || !TargetDetector.Plausible(aligned.Homography, target)
                 || Overlaps(aligned.Homography, target) || Pose(target, aligned.Homography, camera) is not { } pose)
                 continue;
