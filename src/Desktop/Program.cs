@@ -15,6 +15,7 @@ public static class Program
         ["gallery"] = GalleryMode.Run,
         ["pack"] = PackMode.Run,
         ["tracker-demo"] = TrackerDemoMode.Run,
+        ["video-demo"] = VideoDemoMode.Run,
     };
 
     public static int Main(string[] args)

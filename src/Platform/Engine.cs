@@ -49,6 +49,12 @@ public sealed class Engine : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>Where sounds go: silent until the host installs a sound device.</summary>
+    public Audio.IAudioBackend Audio { get; set; } = new Audio.SilentAudioBackend();
+
+    /// <summary>Opens videos for video players; none until the host (or a test) installs one.</summary>
+    public Video.IVideoBackend? Video { get; set; }
+
     public Random Random { get; }
 
     /// <summary>Value tweens, sequences, shakes and delayed calls, advanced once a frame.</summary>

@@ -5,7 +5,6 @@ using System.Text;
 using Platform.Graphics;
 using Platform.Logging;
 using Platform.Routines;
-using Platform.Scenes;
 
 namespace Korvit;
 
@@ -17,18 +16,14 @@ namespace Korvit;
 /// away is dropped and the next one is accepted.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Sockets are closed in OnDestroy, the end of a component's life")]
-public class Server : Component
+public class Server : TextPeer
 {
-    public const int BufferSize = 0xC000;
-
     private static readonly Color _success = new(0f, 1f, 0f);
     private static readonly Color _listening = new(1f, 0.92f, 0.016f);
     private static readonly Color _sending = new(0f, 0f, 1f);
     private static readonly Color _closing = new(1f, 0f, 0f);
 
-    private readonly Lock _gate = new();
     private Routine? _listenRoutine;
-    private bool _readPending;
 
     public string ipAdress = "127.0.0.1";
     public int port = 54010;
@@ -36,10 +31,6 @@ public class Server : Component
 
     protected TcpListener? m_Server;
     protected TcpClient? m_Client;
-    protected NetworkStream? m_NetStream;
-    protected byte[] m_Buffer = new byte[BufferSize];
-    protected int m_BytesReceived;
-    protected string m_ReceivedMessage = "";
 
     public event Action? OnServerStarted;
     public event Action? OnServerClosed;
@@ -74,7 +65,7 @@ public class Server : Component
     public void SendMessageToClient(string sendMsg)
     {
         NetworkStream? stream;
-        lock (_gate)
+        lock (Gate)
             stream = m_NetStream;
         if (stream is null)
         {
@@ -96,7 +87,7 @@ public class Server : Component
     {
         ServerLog("Server Closed", _closing);
         StopListening();
-        lock (_gate)
+        lock (Gate)
         {
             m_NetStream?.Close();
             m_Client?.Close();
@@ -112,7 +103,7 @@ public class Server : Component
     {
         ServerLog("Close Connection with Client", _closing);
         StopListening();
-        lock (_gate)
+        lock (Gate)
         {
             m_Client?.Close();
             m_Client = null;
@@ -129,7 +120,7 @@ public class Server : Component
     protected override void OnUpdate()
     {
         bool hasClient;
-        lock (_gate)
+        lock (Gate)
             hasClient = m_Client is not null;
         if (hasClient && _listenRoutine is null)
             _listenRoutine = StartRoutine(ListenClientMessages());
@@ -144,7 +135,7 @@ public class Server : Component
 
     private IEnumerator ListenClientMessages()
     {
-        lock (_gate)
+        lock (Gate)
         {
             m_NetStream = m_Client?.GetStream();
             m_BytesReceived = 0;
@@ -153,17 +144,7 @@ public class Server : Component
 
         while (true)
         {
-            NetworkStream? stream;
-            int received;
-            string message;
-            lock (_gate)
-            {
-                stream = m_NetStream;
-                received = m_BytesReceived;
-                message = m_ReceivedMessage;
-                if (received > 0)
-                    m_BytesReceived = 0;
-            }
+            var (stream, received, message) = TakeReceived();
             if (stream is null)
                 yield break;
             if (received < 0)
@@ -186,41 +167,6 @@ public class Server : Component
         }
     }
 
-    private void BeginRead(NetworkStream stream)
-    {
-        byte[] buffer;
-        lock (_gate)
-        {
-            if (_readPending)
-                return;
-            _readPending = true;
-            buffer = m_Buffer;
-        }
-        _ = ReadAsync(stream, buffer);
-    }
-
-    private async Task ReadAsync(NetworkStream stream, byte[] buffer)
-    {
-        int count;
-        try
-        {
-            count = await stream.ReadAsync(buffer).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
-        {
-            count = -1;
-        }
-
-        lock (_gate)
-        {
-            _readPending = false;
-            if (!ReferenceEquals(stream, m_NetStream))
-                return;
-            m_BytesReceived = count > 0 ? count : -1;
-            m_ReceivedMessage = count > 0 ? Encoding.ASCII.GetString(buffer, 0, count) : "";
-        }
-    }
-
     private void BeginAccept()
     {
         if (m_Server is { } listener)
@@ -238,7 +184,7 @@ public class Server : Component
         {
             return; // the listener was stopped
         }
-        lock (_gate)
+        lock (Gate)
             m_Client = client;
         OnClientConnected?.Invoke();
     }

@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using System.Text;
 using Platform.Logging;
 using Platform.Routines;
-using Platform.Scenes;
 
 namespace Korvit;
 
@@ -13,19 +12,13 @@ namespace Korvit;
 /// threads and are handed over under a lock.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The socket is closed in OnDestroy, the end of a component's life")]
-public class TcpClientA : Component
+public class TcpClientA : TextPeer
 {
-    private readonly Lock _gate = new();
     private Routine? _listenRoutine;
-    private bool _readPending;
 
     public float waitingMessagesFrequency = 2f;
 
     protected TcpClient? m_Client;
-    protected NetworkStream? m_NetStream;
-    protected byte[] m_Buffer = new byte[Server.BufferSize];
-    protected int m_BytesReceived;
-    protected string m_ReceivedMessage = "";
 
     public event Action? OnClientStarted;
     public event Action? OnClientClosed;
@@ -91,7 +84,7 @@ public class TcpClientA : Component
             Log.Info("TcpClientA: Client Closed");
             StopRoutine(_listenRoutine);
             _listenRoutine = null;
-            lock (_gate)
+            lock (Gate)
             {
                 m_Client.Close();
                 m_Client = null;
@@ -111,7 +104,7 @@ public class TcpClientA : Component
     {
         if (m_Client is not { Connected: true } client)
             yield break;
-        lock (_gate)
+        lock (Gate)
         {
             m_NetStream = client.GetStream();
             m_BytesReceived = 0;
@@ -119,17 +112,7 @@ public class TcpClientA : Component
 
         while (true)
         {
-            NetworkStream? stream;
-            int received;
-            string message;
-            lock (_gate)
-            {
-                stream = m_NetStream;
-                received = m_BytesReceived;
-                message = m_ReceivedMessage;
-                if (received > 0)
-                    m_BytesReceived = 0;
-            }
+            var (stream, received, message) = TakeReceived();
             if (m_Client is null || stream is null || received < 0)
             {
                 Log.Info("ListenServerMessages Loop has Done!\n");
@@ -150,38 +133,4 @@ public class TcpClientA : Component
         }
     }
 
-    private void BeginRead(NetworkStream stream)
-    {
-        byte[] buffer;
-        lock (_gate)
-        {
-            if (_readPending)
-                return;
-            _readPending = true;
-            buffer = m_Buffer;
-        }
-        _ = ReadAsync(stream, buffer);
-    }
-
-    private async Task ReadAsync(NetworkStream stream, byte[] buffer)
-    {
-        int count;
-        try
-        {
-            count = await stream.ReadAsync(buffer).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
-        {
-            count = -1;
-        }
-
-        lock (_gate)
-        {
-            _readPending = false;
-            if (!ReferenceEquals(stream, m_NetStream))
-                return;
-            m_BytesReceived = count > 0 ? count : -1;
-            m_ReceivedMessage = count > 0 ? Encoding.ASCII.GetString(buffer, 0, count) : "";
-        }
-    }
 }

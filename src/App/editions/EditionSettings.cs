@@ -3,6 +3,9 @@ namespace Velora;
 /// <summary>What the host tells an edition's scenes at start: where its servers are, and whether to load at once.</summary>
 public sealed record EditionSettings(CatalogueSource? Catalogue = null, string AlbumUrl = "")
 {
+    /// <summary>The single-artist editions' sound files; none leaves their sound sources without clips.</summary>
+    public EditionSounds? Sounds { get; init; }
+
     /// <summary>Start the catalogue load on the first frame (tests that drive the load themselves switch it off).</summary>
     public bool LoadCatalogueAtStart { get; init; } = true;
 }

@@ -11,13 +11,13 @@ public static class Editions
         {
             scenes.Register(0, VeloraMenuScene.Name, scene => VeloraMenuScene.Build(scene, settings));
         }),
-        new("solenne", "Solenne", SingleArtistMainScene.SolenneName, (scenes, _) =>
+        new("solenne", "Solenne", SingleArtistMainScene.SolenneName, (scenes, settings) =>
         {
-            scenes.Register(1, SingleArtistMainScene.SolenneName, SingleArtistMainScene.BuildSolenne);
+            scenes.Register(1, SingleArtistMainScene.SolenneName, scene => SingleArtistMainScene.BuildSolenne(scene, settings));
         }),
-        new("mirel", "Mirel", SingleArtistMainScene.MirelName, (scenes, _) =>
+        new("mirel", "Mirel", SingleArtistMainScene.MirelName, (scenes, settings) =>
         {
-            scenes.Register(0, SingleArtistMainScene.MirelName, SingleArtistMainScene.BuildMirel);
+            scenes.Register(0, SingleArtistMainScene.MirelName, scene => SingleArtistMainScene.BuildMirel(scene, settings));
         }),
     ];
 

@@ -1,5 +1,6 @@
 using OpenCvSharp;
 using Platform.Logging;
+using Platform.Media.Video;
 
 namespace Content.Demo;
 
@@ -12,7 +13,7 @@ namespace Content.Demo;
 public sealed class DemoContentGenerator
 {
     /// <summary>Raise when the generated content changes, so caches made by older builds are redone.</summary>
-    public const int ContentVersion = 1;
+    public const int ContentVersion = 3;
 
     private const string CompleteMarker = ".complete";
 
@@ -58,7 +59,7 @@ public sealed class DemoContentGenerator
 
     private static async Task GenerateAsync(string root, IProgress<DemoProgress>? progress, CancellationToken cancel)
     {
-        var steps = DemoSteps.For(root).ToList();
+        var steps = DemoSteps.For(root, Ffmpeg.Find()).ToList();
         for (var i = 0; i < steps.Count; i++)
         {
             cancel.ThrowIfCancellationRequested();

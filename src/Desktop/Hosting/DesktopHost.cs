@@ -1,3 +1,4 @@
+using Desktop.Audio;
 using Desktop.Rendering;
 using Desktop.Scripting;
 using Platform;
@@ -26,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ManualClock? _stepped;
     private readonly SynchronizationContext? _previousContext;
     private readonly WindowInput _input = new();
+    private readonly MediaSetup _media;
 
     public DesktopHost(HostOptions options, DataFolder dataFolder)
     {
@@ -34,6 +36,7 @@ public sealed class DesktopHost : IDisposable
         Engine = new Engine(clock, dataFolder);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Engine.Context);
+        _media = MediaSetup.Install(Engine);
     }
 
     public Engine Engine { get; }
@@ -163,6 +166,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        _media.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

@@ -1,3 +1,6 @@
+using Content.Demo;
+using Content.Media;
+using Desktop.Audio;
 using Desktop.Hosting;
 using Platform.Hosting;
 using Platform.Logging;
@@ -44,7 +47,7 @@ public static class EditionMode
                 }, TaskScheduler.Default).Forget("demo catalogue");
                 catalogue = source;
             }
-            var settings = new EditionSettings(catalogue, line.Get("--album-url") ?? "");
+            var settings = new EditionSettings(catalogue, line.Get("--album-url") ?? "") { Sounds = edition.Name == "velora" ? null : DemoSoundFiles() };
             return line.Headless ? RunHeadless(edition, settings, dataFolder, line.Seconds) : RunInWindow(line, edition, settings, dataFolder);
         }
         finally
@@ -55,9 +58,23 @@ public static class EditionMode
         }
     }
 
+    /// <summary>The synthesised sounds of the single-artist editions, written once into the cache.</summary>
+    private static EditionSounds DemoSoundFiles()
+    {
+        var folder = Path.Combine(Path.GetDirectoryName(DemoContentGenerator.DefaultFolder)!, "sounds-v1");
+        if (!Directory.Exists(folder) || Directory.GetFiles(folder, "*.wav").Length < 4)
+        {
+            Directory.CreateDirectory(folder);
+            DemoSounds.WriteAll(folder);
+        }
+        string At(string name) => Path.Combine(folder, name);
+        return new EditionSounds(At(DemoSounds.TargetFoundFile), At(DemoSounds.VideoStartedFile), At(DemoSounds.BgmLongFile), At(DemoSounds.BgmShortFile));
+    }
+
     private static int RunHeadless(Edition edition, EditionSettings settings, DataFolder dataFolder, double? seconds)
     {
         using var loop = new RealtimeLoop(dataFolder);
+        using var media = MediaSetup.Install(loop.Engine, withSound: false);
         edition.RegisterScenes(loop.Engine.Scenes, settings);
         loop.Engine.Scenes.Load(edition.FirstScene);
         loop.Run(seconds);

@@ -50,9 +50,14 @@ public static class TargetArchiveWriter
         }
     }
 
+    /// <summary>Entries carry a fixed time, so the archive of the same cards is the same bytes whenever it is built.</summary>
+    private static readonly DateTimeOffset _entryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     private static void Put(ZipArchive zip, string name, byte[] bytes, CompressionLevel level)
     {
-        using var stream = zip.CreateEntry(name, level).Open();
+        var entry = zip.CreateEntry(name, level);
+        entry.LastWriteTime = _entryTime;
+        using var stream = entry.Open();
         stream.Write(bytes);
     }
 }

@@ -58,10 +58,26 @@ public sealed class AppObjectTests : IDisposable
     }
 
     [Fact]
+    public void The_single_artist_object_publishes_its_sound_component_with_the_edition_sounds()
+    {
+        var folder = Path.Combine(_host.DataDir, "sounds");
+        Directory.CreateDirectory(folder);
+        var files = Content.Media.DemoSounds.WriteAll(folder);
+        var sounds = new EditionSounds(files[Content.Media.DemoSounds.TargetFoundFile], files[Content.Media.DemoSounds.VideoStartedFile],
+            files[Content.Media.DemoSounds.BgmLongFile], files[Content.Media.DemoSounds.BgmShortFile]);
+        SingleArtistMainScene.BuildMirel(_host.Engine.Scenes.ActiveScene, new EditionSettings { Sounds = sounds });
+        _host.Step();
+
+        Assert.NotNull(Mirel.APP.AudioMgr.TargetFound!.Clip);
+        Mirel.APP.AudioMgr.PlayBgm(ArCommon.BgmType.DefaultShort);
+        Assert.True(Mirel.APP.AudioMgr.SceneObject.FindChild("BgmShort")!.GetComponent<Platform.Audio.SoundSource>()!.IsPlaying);
+    }
+
+    [Fact]
     public void The_single_artist_object_runs_the_start_up_on_its_first_frame()
     {
         _host.Engine.Preferences.SetInt(Solenne.RuntimeData.PREFS_TERMSOFUSE, 1);
-        SingleArtistMainScene.BuildSolenne(_host.Engine.Scenes.ActiveScene);
+        SingleArtistMainScene.BuildSolenne(_host.Engine.Scenes.ActiveScene, new EditionSettings());
         using var log = Log.Capture();
         _host.Step();
         Assert.Contains("Upload-AppStore(False) ", log.Texts);

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text.Json;
 using Content.Demo;
 
 namespace Content.Tests.Demo;
@@ -22,11 +23,49 @@ public sealed class DemoContentTests : IDisposable
         Assert.Equal(1f, reports[^1].Fraction);
         Assert.Equal(Hashes(first), Hashes(second));
         Assert.Empty(Directory.GetDirectories(_root, "*.partial-*"));
-        foreach (var package in DemoCatalogue.Packages)
+        AssertEveryCatalogueFileIsServed(first);
+        foreach (var (edition, albums, _) in DemoAlbums.Editions)
         {
-            foreach (var card in package.Cards)
-                Assert.True(File.Exists(Path.Combine(first, "packages", package.Name, card.Name + ".png")), card.Name);
+            Assert.True(File.Exists(Path.Combine(first, edition, edition)), edition);
+            Assert.All(albums.SelectMany(a => a.Cards), c => Assert.True(File.Exists(Path.Combine(first, edition, c.Name + ".png")), c.Name));
         }
+    }
+
+    /// <summary>Every file the catalogue names (archives, videos, low-quality videos, pictures, covers) lies in the served folder.</summary>
+    private static void AssertEveryCatalogueFileIsServed(string folder)
+    {
+        const string Base = "http://127.0.0.1:1";
+        CatalogueFiles.Write(folder, Base, DemoContentGenerator.ContentVersion);
+        using var data = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, CatalogueFiles.DataFileName)));
+        var root = data.RootElement;
+        var archives = root.GetProperty("assetBundleUrl").GetString()!;
+        var expected = new List<string>();
+        foreach (var package in root.GetProperty("packages").EnumerateArray())
+        {
+            var name = package.GetProperty("name").GetString()!;
+            var storage = package.GetProperty("storagePath").GetString()!;
+            var low = package.GetProperty("hasLowQualityVideos").GetBoolean();
+            var cardByCard = package.GetProperty("downloadUnit").GetInt32() == 2;
+            expected.Add(archives + "/Android/" + name);
+            expected.Add(storage + "/" + package.GetProperty("packageImage").GetString());
+            var media = package.GetProperty("cards").EnumerateArray().Select(c => c.GetProperty("name").GetString()!).ToList();
+            if (package.TryGetProperty("combos", out var combos))
+                media.AddRange(combos.EnumerateArray().Select(c => c.GetProperty("file").GetString()!));
+            foreach (var item in media)
+            {
+                expected.Add(storage + "/" + item + ".mp4");
+                if (low)
+                    expected.Add(storage + "/" + item + "_low.mp4");
+            }
+            foreach (var card in package.GetProperty("cards").EnumerateArray())
+            {
+                var picture = card.GetProperty("name").GetString() + "." + package.GetProperty("cardImageExtension").GetString();
+                expected.Add(storage + "/" + picture);
+                if (cardByCard)
+                    expected.Add(storage + "/cards/" + picture);
+            }
+        }
+        Assert.All(expected, url => Assert.True(File.Exists(Path.Combine(folder, url[(Base.Length + 1)..])), url));
     }
 
     [Fact]

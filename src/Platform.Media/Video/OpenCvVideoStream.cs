@@ -1,0 +1,82 @@
+using OpenCvSharp;
+using Platform.Video;
+
+namespace Platform.Media.Video;
+
+/// <summary>One open video file: its first frame decoded at open, the rest on a worker thread.</summary>
+internal sealed class OpenCvVideoStream : IVideoStream
+{
+    /// <summary>Frames decoded ahead: enough to hide a loop's rewind (a seek costs up to ~90 ms).</summary>
+    private const int AheadFrames = 5;
+
+    private readonly FrameRing _ring;
+    private readonly VideoDecodeWorker _worker;
+    private bool _disposed;
+
+    private OpenCvVideoStream(VideoInfo info, FrameRing ring, VideoDecodeWorker worker, Task<IReadOnlyList<string>> audio)
+    {
+        Info = info;
+        _ring = ring;
+        _worker = worker;
+        AudioTrackFiles = audio;
+    }
+
+    public VideoInfo Info { get; }
+
+    public Task<IReadOnlyList<string>> AudioTrackFiles { get; }
+
+    public bool Looping
+    {
+        get => _worker.Looping;
+        set => _worker.Looping = value;
+    }
+
+    public long DroppedFrames => _ring.Dropped;
+
+    /// <summary>Opens <paramref name="path"/> and decodes frame 0; throws <see cref="VideoOpenException"/> when it cannot.</summary>
+    public static OpenCvVideoStream Open(string path, int audioTrackCount, Func<Task<IReadOnlyList<string>>> audio)
+    {
+        var capture = new VideoCapture(path, VideoCaptureAPIs.FFMPEG);
+        VideoDecodeWorker? worker = null;
+        try
+        {
+            if (!capture.IsOpened())
+                throw new VideoOpenException($"not a video that can be decoded: {Path.GetFileName(path)}");
+            var width = capture.FrameWidth;
+            var height = capture.FrameHeight;
+            var fps = capture.Fps;
+            var count = (long)capture.Get(VideoCaptureProperties.FrameCount);
+            if (width <= 0 || height <= 0 || !double.IsFinite(fps) || fps <= 0 || count <= 0)
+                throw new VideoOpenException($"video without a usable size, frame rate or length: {Path.GetFileName(path)}");
+            var ring = new FrameRing(AheadFrames, width * height * 4);
+            worker = new VideoDecodeWorker(capture, ring, width, height, count, Path.GetFileName(path));
+            var first = ring.WaitForWork(idle: false, out _, out _)!;
+            if (!worker.DecodeInto(first))
+                throw new VideoOpenException($"no frame could be decoded: {Path.GetFileName(path)}");
+            ring.Publish(first, 0, 0, 0);
+            var stream = new OpenCvVideoStream(new VideoInfo(width, height, fps, count, audioTrackCount), ring, worker, audio());
+            worker.Start();
+            return stream;
+        }
+        catch
+        {
+            if (worker is null)
+                capture.Dispose();
+            else
+                worker.Close();
+            throw;
+        }
+    }
+
+    public void Seek(long frameIndex) => _ring.Seek(Math.Clamp(frameIndex, 0, Info.FrameCount - 1));
+
+    public VideoFrameStamp? TakeFrame(long dueSequence, Span<byte> rgba) => _disposed ? null : _ring.Take(dueSequence, rgba);
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _ring.Stop();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Runtime.InteropServices;
+using OpenCvSharp;
+using Platform.Logging;
+
+namespace Platform.Media.Video;
+
+/// <summary>
+/// The thread that decodes one video into a <see cref="FrameRing"/>, converting each frame to RGBA
+/// straight into a ring buffer. Frames that are already late are only grabbed, not converted, so a
+/// slow machine drops frames instead of falling behind. It owns the capture and closes it when stopped.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The decoding thread closes its capture and buffers when it ends")]
+internal sealed class VideoDecodeWorker
+{
+    private readonly VideoCapture _capture;
+    private readonly FrameRing _ring;
+    private readonly long _frameCount;
+    private readonly Mat _decoded = new();
+    private readonly Dictionary<FrameRing.Slot, Mat> _views = [];
+    private readonly string _name;
+    private volatile bool _looping;
+
+    public VideoDecodeWorker(VideoCapture capture, FrameRing ring, int width, int height, long frameCount, string name)
+    {
+        _capture = capture;
+        _ring = ring;
+        _frameCount = frameCount;
+        _name = name;
+        foreach (var slot in ring.Slots)
+            _views[slot] = Mat.FromPixelData(height, width, MatType.CV_8UC4, Marshal.UnsafeAddrOfPinnedArrayElement(slot.Pixels, 0));
+    }
+
+    public bool Looping
+    {
+        get => _looping;
+        set => _looping = value;
+    }
+
+    /// <summary>Decodes the next frame into <paramref name="slot"/>; false at the end of the file.</summary>
+    public bool DecodeInto(FrameRing.Slot slot)
+    {
+        if (!_capture.Read(_decoded) || _decoded.Empty())
+            return false;
+        Cv2.CvtColor(_decoded, _views[slot], _decoded.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
+        return true;
+    }
+
+    /// <summary>Runs the decoding loop on a new background thread, going on after the first frame.</summary>
+    public void Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Name = "video " + _name };
+        thread.Start();
+    }
+
+    private void Run()
+    {
+        long index = 1, sequence = 1;
+        var generation = 0;
+        var ended = _frameCount <= 1 && !_looping;
+        try
+        {
+            while (true)
+            {
+                var slot = _ring.WaitForWork(ended, out var seek, out var current);
+                if (slot is null)
+                {
+                    if (seek < 0)
+                        return;
+                    SetPosition(seek);
+                    (index, sequence, generation, ended) = (seek, 0, current, false);
+                    continue;
+                }
+                var late = sequence < _ring.Due;
+                var got = late ? _capture.Grab() : DecodeInto(slot);
+                if (late || !got)
+                    _ring.Return(slot);
+                if (!got)
+                {
+                    // The container promised more frames than it holds: treat this as the end.
+                    ended = !(_looping && index > 0 && Rewind(ref index));
+                    continue;
+                }
+                if (late)
+                    _ring.CountSkipped();
+                else
+                    _ring.Publish(slot, generation, sequence, index);
+                sequence++;
+                index++;
+                if (index >= _frameCount)
+                    ended = !(_looping && Rewind(ref index));
+            }
+        }
+        catch (Exception ex) when (ex is OpenCVException or ObjectDisposedException)
+        {
+            Log.Warning("Video decoding stopped ({0}): {1} ", _name, ex.Message);
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private bool Rewind(ref long index)
+    {
+        SetPosition(0);
+        index = 0;
+        return true;
+    }
+
+    private void SetPosition(long frame) => _capture.Set(VideoCaptureProperties.PosFrames, frame);
+
+    /// <summary>Closes the capture and buffers; the thread does it when it ends, the opener when it never started.</summary>
+    public void Close()
+    {
+        foreach (var view in _views.Values)
+            view.Dispose();
+        _decoded.Dispose();
+        _capture.Dispose();
+    }
+}

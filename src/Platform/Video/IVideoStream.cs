@@ -1,0 +1,30 @@
+namespace Platform.Video;
+
+/// <summary>
+/// One open video, decoded on its own worker a few frames ahead of the player's clock. The main thread
+/// only takes the newest due frame; frames that are already late when their turn comes are dropped,
+/// so the queue never grows. Every member except the sound-track task is for the main thread.
+/// </summary>
+public interface IVideoStream : IDisposable
+{
+    VideoInfo Info { get; }
+
+    /// <summary>Playable files of the sound tracks asked for (wav), in track order; empty when silent.</summary>
+    Task<IReadOnlyList<string>> AudioTrackFiles { get; }
+
+    /// <summary>When true the worker goes on from the first frame after the last.</summary>
+    bool Looping { get; set; }
+
+    /// <summary>Frames handed over, counted since the stream opened, that were never shown.</summary>
+    long DroppedFrames { get; }
+
+    /// <summary>Starts a new run of frames at <paramref name="frameIndex"/>; their sequence counts from 0.</summary>
+    void Seek(long frameIndex);
+
+    /// <summary>
+    /// Copies the newest decoded frame whose sequence is at most <paramref name="dueSequence"/> into
+    /// <paramref name="rgba"/> (width × height × 4 bytes, top row first) and releases older ones.
+    /// Returns null when no new frame is due.
+    /// </summary>
+    VideoFrameStamp? TakeFrame(long dueSequence, Span<byte> rgba);
+}
