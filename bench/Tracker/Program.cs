@@ -7,7 +7,7 @@ namespace TrackerBench;
 /// <summary>
 /// Measures the tracker on the virtual table with known ground truth, on one core, 640 × 480. Prints figures;
 /// asserts nothing. Pass "quick" for a short run (fewer card-free frames, no 1,000-target set), "detection" for
-/// only the detection and tracking figures with 50 and 1,000 targets, "core=N" to run on core N rather than 0
+/// only the detection and tracking figures with 50 and 1,000 targets, "rows" for only the touching rows, "core=N" to run on core N rather than 0
 /// (other benchmarks on a shared machine tend to sit on core 0).
 /// </summary>
 public static class Program
@@ -26,6 +26,17 @@ public static class Program
         {
             if (detectionOnly)
                 Measurements.RunDetectionAndTracking(scene);
+            else if (args.Contains("found"))
+            {
+                Measurements.FramesToFound(scene);
+                return 0;
+            }
+            else if (args.Contains("rows"))
+            {
+                Measurements.TouchingRows(scene, 2);
+                Measurements.TouchingRows(scene, 3);
+                return 0;
+            }
             else
                 Measurements.RunAll(scene, quick ? 1000 : 10_000);
         }

@@ -15,14 +15,18 @@ internal sealed class TemplateAligner
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
-    /// <summary>The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels.</summary>
-    public readonly record struct Result(bool Ok, Homography Homography, int Inliers, double InlierShare, double Similarity);
+    /// <summary>
+    /// The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels, and
+    /// <see cref="From"/> (reference pixels) and <see cref="To"/> (frame pixels) are the points that agree with it.
+    /// </summary>
+    public readonly record struct Result(bool Ok, Homography Homography, int Inliers, double InlierShare, double Similarity,
+        Point2d[] From, Point2d[] To);
 
     /// <summary>Refines <paramref name="guess"/> (reference → frame) on <paramref name="frame"/> (grey).</summary>
     public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 1)
     {
         var current = guess;
-        var result = new Result(false, guess, 0, 0, 0);
+        var result = new Result(false, guess, 0, 0, 0, [], []);
         for (var pass = 0; pass < passes; pass++)
         {
             // Early passes only bring the guess close (coarse pyramid, loose fit); the last one is judged strictly.
@@ -37,7 +41,7 @@ internal sealed class TemplateAligner
 
     private static Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, int pyramidLevels, double tolerance)
     {
-        var failed = new Result(false, guess, 0, 0, 0);
+        var failed = new Result(false, guess, 0, 0, 0, [], []);
         var corners = guess.Corners(target.ReferenceWidth, target.ReferenceHeight);
         foreach (var corner in new[] { (0.0, 0.0), (target.ReferenceWidth, 0.0), (target.ReferenceWidth, target.ReferenceHeight), (0.0, target.ReferenceHeight) })
         {
@@ -102,7 +106,9 @@ internal sealed class TemplateAligner
         if (Fit(from, to, tolerance) is not { } fit)
             return failed;
         var share = fit.Inliers / (double)expected.Count;
-        return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity);
+        var agreeing = Agreeing(fit.Homography, from, to, tolerance);
+        return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity,
+            [.. agreeing.Select(i => from[i])], [.. agreeing.Select(i => to[i])]);
     }
 
     /// <summary>
@@ -162,7 +168,38 @@ internal sealed class TemplateAligner
         var covariance = Cv2.Mean(a, coverage).Val0;
         var gain = frameDev.Val0 / warpedDev.Val0;
         warped.ConvertTo(warped, MatType.CV_8UC1, gain, frameMean.Val0 - gain * warpedMean.Val0);
+        FollowLightFalloff(warped, frameRoi, coverage);
         return covariance / (warpedDev.Val0 * frameDev.Val0);
+    }
+
+    /// <summary>
+    /// Light falls off across a card near the frame's corners; one gain for the whole card leaves a brightness slope
+    /// that optical flow mistakes for motion, pulling the points outwards or inwards, which reads as a wrong
+    /// distance. Scales the warped reference by the local ratio of the two pictures' brightness over the card.
+    /// </summary>
+    private static void FollowLightFalloff(Mat warped, Mat frameRoi, Mat coverage)
+    {
+        var side = Math.Max(15, Math.Min(warped.Width, warped.Height) / 3) | 1;
+        var kernel = new Size(side, side);
+        using var frameSum = new Mat();
+        using var warpedSum = new Mat();
+        using var masked = new Mat();
+        frameRoi.CopyTo(masked, coverage);
+        masked.ConvertTo(masked, MatType.CV_32FC1);
+        Cv2.BoxFilter(masked, frameSum, MatType.CV_32FC1, kernel, normalize: false);
+        masked.SetTo(Scalar.All(0));
+        using (var warpedFloat = new Mat())
+        {
+            warped.ConvertTo(warpedFloat, MatType.CV_32FC1);
+            warpedFloat.CopyTo(masked, coverage);
+            Cv2.BoxFilter(masked, warpedSum, MatType.CV_32FC1, kernel, normalize: false);
+            Cv2.Max(warpedSum, Scalar.All(1), warpedSum);
+            Cv2.Divide(frameSum, warpedSum, frameSum);
+            Cv2.Min(frameSum, Scalar.All(3), frameSum);
+            Cv2.Max(frameSum, Scalar.All(0.33), frameSum);
+            Cv2.Multiply(warpedFloat, frameSum, warpedFloat);
+            warpedFloat.ConvertTo(warped, MatType.CV_8UC1);
+        }
     }
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));

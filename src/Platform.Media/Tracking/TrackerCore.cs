@@ -49,8 +49,12 @@ internal sealed class TrackerCore
         {
             var tracked = _tracked[i];
             var aligned = _aligner.Align(tracked.Target, gray, tracked.Homography);
+            // Similarity is judged where the pass started; a fast card leaves last frame's position far behind,
+            // so a fine-textured card looks unlike itself there. Judge it again from where the flow took it.
+            if (aligned.Ok && aligned.Similarity < TrackSimilarity)
+                aligned = _aligner.Align(tracked.Target, gray, aligned.Homography);
             if (aligned.Ok && aligned.Similarity >= TrackSimilarity && TargetDetector.Plausible(aligned.Homography, tracked.Target)
-                && Pose(tracked.Target, aligned.Homography, camera) is { } pose)
+                && Pose(tracked.Target, aligned, camera) is { } pose)
                 tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
             else if (tracked.Missed(time, LostAfterSeconds))
                 _tracked.RemoveAt(i);
@@ -85,7 +89,7 @@ internal sealed class TrackerCore
             var target = Set.Targets[slot];
             var aligned = _aligner.Align(target, gray, detection.Homography, 2);
             if (!aligned.Ok || aligned.Similarity < AdoptSimilarity || !TargetDetector.Plausible(aligned.Homography, target)
-                || Overlaps(aligned.Homography, target) || Pose(target, aligned.Homography, camera) is not { } pose)
+                || Overlaps(aligned.Homography, target) || Pose(target, aligned, camera) is not { } pose)
                 continue;
             var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame ? 1 : 0);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
@@ -108,8 +112,10 @@ internal sealed class TrackerCore
         return list;
     }
 
-    private static TargetPose? Pose(LoadedTarget target, Homography homography, CameraIntrinsics camera) =>
-        PoseSolver.Solve(homography.Corners(target.ReferenceWidth, target.ReferenceHeight), target.WidthMetres, target.HeightMetres, camera);
+    private static TargetPose? Pose(LoadedTarget target, TemplateAligner.Result aligned, CameraIntrinsics camera) =>
+        PoseSolver.Solve(aligned.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight), target.WidthMetres, target.HeightMetres, camera,
+            [.. aligned.From.Select(p => PoseSolver.CardPoint(p.X, p.Y, target.ReferenceWidth, target.ReferenceHeight, target.WidthMetres, target.HeightMetres))],
+            aligned.To);
 
     /// <summary>Whether a newly aligned target sits mostly on top of one already tracked (one card, two matches).</summary>
     private bool Overlaps(Homography homography, LoadedTarget target)
