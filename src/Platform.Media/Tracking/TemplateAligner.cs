@@ -12,6 +12,8 @@ internal sealed class TemplateAligner
 {
     private const int Margin = 12;
     private const int MinimumPoints = 10;
+    private const int FalloffCell = 8;
+    private const double GainOne = 128;
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
@@ -179,27 +181,27 @@ internal sealed class TemplateAligner
     /// </summary>
     private static void FollowLightFalloff(Mat warped, Mat frameRoi, Mat coverage)
     {
-        var side = Math.Max(15, Math.Min(warped.Width, warped.Height) / 3) | 1;
-        var kernel = new Size(side, side);
-        using var frameSum = new Mat();
-        using var warpedSum = new Mat();
-        using var masked = new Mat();
+        // The falloff is smooth: a coarse grid of brightness ratios, spread back over the card, is enough.
+        var cells = new Size(Math.Max(2, warped.Width / FalloffCell), Math.Max(2, warped.Height / FalloffCell));
+        using var frameCells = new Mat();
+        using var warpedCells = new Mat();
+        using var coverageCells = new Mat();
+        using var masked = new Mat(warped.Size(), MatType.CV_8UC1, Scalar.All(0));
         frameRoi.CopyTo(masked, coverage);
-        masked.ConvertTo(masked, MatType.CV_32FC1);
-        Cv2.BoxFilter(masked, frameSum, MatType.CV_32FC1, kernel, normalize: false);
+        Cv2.Resize(masked, frameCells, cells, 0, 0, InterpolationFlags.Area);
         masked.SetTo(Scalar.All(0));
-        using (var warpedFloat = new Mat())
-        {
-            warped.ConvertTo(warpedFloat, MatType.CV_32FC1);
-            warpedFloat.CopyTo(masked, coverage);
-            Cv2.BoxFilter(masked, warpedSum, MatType.CV_32FC1, kernel, normalize: false);
-            Cv2.Max(warpedSum, Scalar.All(1), warpedSum);
-            Cv2.Divide(frameSum, warpedSum, frameSum);
-            Cv2.Min(frameSum, Scalar.All(3), frameSum);
-            Cv2.Max(frameSum, Scalar.All(0.33), frameSum);
-            Cv2.Multiply(warpedFloat, frameSum, warpedFloat);
-            warpedFloat.ConvertTo(warped, MatType.CV_8UC1);
-        }
+        warped.CopyTo(masked, coverage);
+        Cv2.Resize(masked, warpedCells, cells, 0, 0, InterpolationFlags.Area);
+        frameCells.ConvertTo(frameCells, MatType.CV_32FC1);
+        warpedCells.ConvertTo(warpedCells, MatType.CV_32FC1);
+        Cv2.Max(warpedCells, Scalar.All(1), warpedCells);
+        Cv2.Divide(frameCells, warpedCells, frameCells, GainOne);
+        Cv2.Min(frameCells, Scalar.All(255), frameCells);
+        Cv2.Max(frameCells, Scalar.All(GainOne / 3.0), frameCells);
+        frameCells.ConvertTo(coverageCells, MatType.CV_8UC1);
+        using var gain = new Mat();
+        Cv2.Resize(coverageCells, gain, warped.Size(), 0, 0, InterpolationFlags.Linear);
+        Cv2.Multiply(warped, gain, warped, 1.0 / GainOne);
     }
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));

@@ -112,10 +112,19 @@ internal sealed class TrackerCore
         return list;
     }
 
-    private static TargetPose? Pose(LoadedTarget target, TemplateAligner.Result aligned, CameraIntrinsics camera) =>
-        PoseSolver.Solve(aligned.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight), target.WidthMetres, target.HeightMetres, camera,
+    /// <summary>
+    /// Pose from the aligned corners; a card the frame border cuts has corners extrapolated from half a card, so its
+    /// pose is refined on the aligned points themselves (too costly to do for every card on every frame).
+    /// </summary>
+    private static TargetPose? Pose(LoadedTarget target, TemplateAligner.Result aligned, CameraIntrinsics camera)
+    {
+        var corners = aligned.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
+        if (corners.All(c => c.X >= 0 && c.Y >= 0 && c.X < camera.Width && c.Y < camera.Height))
+            return PoseSolver.Solve(corners, target.WidthMetres, target.HeightMetres, camera);
+        return PoseSolver.Solve(corners, target.WidthMetres, target.HeightMetres, camera,
             [.. aligned.From.Select(p => PoseSolver.CardPoint(p.X, p.Y, target.ReferenceWidth, target.ReferenceHeight, target.WidthMetres, target.HeightMetres))],
             aligned.To);
+    }
 
     /// <summary>Whether a newly aligned target sits mostly on top of one already tracked (one card, two matches).</summary>
     private bool Overlaps(Homography homography, LoadedTarget target)
