@@ -1,38 +1,61 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Platform.Media.Tracking;
 
 /// <summary>
-/// Locality-sensitive hashing over 256-bit binary descriptors: each table hashes a fixed random choice of
-/// bits, so a query only compares against the descriptors that share a bucket with it in some table instead
-/// of every descriptor of every target. Built once per set of targets; immutable afterwards, so any number of
-/// threads may query it.
+/// Nearest-neighbour index over 256-bit binary descriptors: a few trees, each splitting the descriptors
+/// recursively around randomly chosen descriptors as centres, searched best-bin-first across all trees with a
+/// fixed budget of compared descriptors. Unlike hashing on fixed bits, the splits follow the data, so ORB's
+/// uneven, correlated bits cannot pile most descriptors into one bucket, and a query's work stays bounded however
+/// many targets are loaded. Each tree keeps its own copy of the descriptors in leaf order, so a leaf is one
+/// contiguous read rather than a cache miss per descriptor. Immutable once built; any number of threads may
+/// query it, each with its own <see cref="Scratch"/>.
 /// </summary>
 internal sealed class DescriptorIndex
 {
-    private const int Tables = 12;
-    private const int KeyBits = 13;
+    private const int Trees = 4;
+    private const int Branching = 16;
+    private const int LeafSize = 48;
     private const int Words = TargetFeatures.DescriptorBytes / 8;
 
-    private readonly ulong[] _descriptors;
+    /// <summary>Branches farther than this beyond the closest one are not worth a later visit.</summary>
+    private const int BranchSlack = 14;
+
+    /// <summary>Two entries of one target this close (reference pixels) are views of the same point at other scales.</summary>
+    private const float SameSpotPixels = 6;
+
+    /// <summary>Leaf descriptors compared per query at most; the cap on per-query work.</summary>
+    public const int MaxChecks = 256;
+
     private readonly int[] _owner;
     private readonly int[] _point;
-    private readonly int[][] _bits;
-    private readonly int[][] _bucketStart;
-    private readonly int[][] _bucketEntries;
+    private readonly float[] _spots;
+    private readonly int[][] _order;
+    private readonly ulong[][] _rows;
+    private readonly IndexNodes _nodes;
+    private readonly int[] _roots = new int[Trees];
+
+    /// <summary>Per-thread search state: the branches still to visit.</summary>
+    public sealed class Scratch
+    {
+        internal readonly PriorityQueue<int, int> Branches = new();
+    }
 
     /// <param name="targets">Each target's descriptors; an entry remembers its target's position in this list.</param>
     public DescriptorIndex(IReadOnlyList<TargetFeatures> targets)
     {
         var count = targets.Sum(t => t.Count);
-        _descriptors = new ulong[count * Words];
+        var descriptors = new ulong[count * Words];
         _owner = new int[count];
         _point = new int[count];
+        _spots = new float[count * 2];
         var at = 0;
         for (var t = 0; t < targets.Count; t++)
         {
-            MemoryMarshal.Cast<byte, ulong>(targets[t].Descriptors).CopyTo(_descriptors.AsSpan(at * Words));
+            MemoryMarshal.Cast<byte, ulong>(targets[t].Descriptors).CopyTo(descriptors.AsSpan(at * Words));
+            targets[t].Points.CopyTo(_spots, at * 2);
             for (var p = 0; p < targets[t].Count; p++, at++)
             {
                 _owner[at] = t;
@@ -40,30 +63,20 @@ internal sealed class DescriptorIndex
             }
         }
 
-        var random = new Random(20240611);
-        var balanced = BalancedBits(count, random);
-        _bits = new int[Tables][];
-        _bucketStart = new int[Tables][];
-        _bucketEntries = new int[Tables][];
-        for (var table = 0; table < Tables; table++)
+        _nodes = new IndexNodes(descriptors, new Random(20240611));
+        _order = new int[Trees][];
+        _rows = new ulong[Trees][];
+        for (var tree = 0; tree < Trees; tree++)
         {
-            _bits[table] = balanced.Skip(table * KeyBits).Take(KeyBits).ToArray();
-            var keys = new int[count];
-            var starts = new int[(1 << KeyBits) + 1];
+            var work = Enumerable.Range(0, count).ToArray();
+            _roots[tree] = _nodes.Build(work, tree);
+            _order[tree] = work;
+            var rows = new ulong[count * Words];
             for (var i = 0; i < count; i++)
-            {
-                keys[i] = Key(_descriptors.AsSpan(i * Words, Words), _bits[table]);
-                starts[keys[i] + 1]++;
-            }
-            for (var b = 0; b < 1 << KeyBits; b++)
-                starts[b + 1] += starts[b];
-            var fill = (int[])starts.Clone();
-            var entries = new int[count];
-            for (var i = 0; i < count; i++)
-                entries[fill[keys[i]]++] = i;
-            _bucketStart[table] = starts;
-            _bucketEntries[table] = entries;
+                descriptors.AsSpan(work[i] * Words, Words).CopyTo(rows.AsSpan(i * Words));
+            _rows[tree] = rows;
         }
+        _nodes.Freeze();
     }
 
     public int Count => _owner.Length;
@@ -72,77 +85,208 @@ internal sealed class DescriptorIndex
     public (int Target, int Point) Entry(int entry) => (_owner[entry], _point[entry]);
 
     /// <summary>
-    /// Nearest entry to <paramref name="query"/> and the distance of the nearest entry that is not a view of the
-    /// same target point (another target, or the same target far from it). -1 when no bucket holds anything.
-    /// <paramref name="seen"/> is the caller's scratch array of <see cref="Count"/> stamps, so an entry met in
-    /// several tables is compared once; <paramref name="stamp"/> must differ from call to call.
+    /// Nearest entry to <paramref name="query"/> found within the search budget, and the distance of the nearest
+    /// entry that is not a view of the same target point (another target, or the same target far from it).
+    /// -1 when the index is empty.
     /// </summary>
-    public (int Entry, int Distance, int SecondDistance) Nearest(ReadOnlySpan<ulong> query, int[] seen, int stamp,
-        Func<int, int, bool> sameSpot)
+    public (int Entry, int Distance, int SecondDistance) Nearest(ReadOnlySpan<ulong> query, Scratch scratch)
     {
-        var best = -1;
-        var bestDistance = int.MaxValue;
-        var second = int.MaxValue;
-        for (var table = 0; table < Tables; table++)
+        var search = new Search { Best = -1, BestDistance = int.MaxValue, Second = int.MaxValue };
+        if (Count == 0)
+            return (-1, int.MaxValue, int.MaxValue);
+        var branches = scratch.Branches;
+        branches.Clear();
+        foreach (var root in _roots)
+            Descend(root, query, branches, ref search);
+        while (search.Checks < MaxChecks && branches.TryDequeue(out var node, out _))
+            Descend(node, query, branches, ref search);
+        return (search.Best, search.BestDistance, search.Second);
+    }
+
+    private struct Search
+    {
+        public int Best;
+        public int BestDistance;
+        public int Second;
+        public int Checks;
+    }
+
+    /// <summary>Walks from <paramref name="node"/> to the closest leaf, leaving the near other branches for later.</summary>
+    private void Descend(int node, ReadOnlySpan<ulong> query, PriorityQueue<int, int> branches, ref Search search)
+    {
+        var distances = (Span<int>)stackalloc int[Branching];
+        var centres = _nodes.CentreRows;
+        ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
+        while (_nodes.ChildCount[node] > 0)
         {
-            var key = Key(query, _bits[table]);
-            var starts = _bucketStart[table];
-            var entries = _bucketEntries[table];
-            for (var i = starts[key]; i < starts[key + 1]; i++)
+            var first = _nodes.FirstChild[node];
+            var children = _nodes.ChildCount[node];
+            var closest = 0;
+            ref var centre = ref centres[first * Words];
+            for (var k = 0; k < children; k++)
             {
-                var entry = entries[i];
-                if (seen[entry] == stamp)
-                    continue;
-                seen[entry] = stamp;
-                var d = Distance(query, entry);
-                if (d < bestDistance)
-                {
-                    if (best >= 0 && !sameSpot(best, entry))
-                        second = bestDistance;
-                    best = entry;
-                    bestDistance = d;
-                }
-                else if (d < second && !sameSpot(best, entry))
-                    second = d;
+                distances[k] = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref centre, k * Words));
+                if (distances[k] < distances[closest])
+                    closest = k;
             }
+            var limit = distances[closest] + BranchSlack;
+            for (var k = 0; k < children; k++)
+            {
+                if (k != closest && distances[k] <= limit)
+                    branches.Enqueue(first + k, distances[k]);
+            }
+            node = first + closest;
         }
-        return (best, bestDistance, second);
-    }
-
-    /// <summary>
-    /// ORB bits are far from even (some are almost always 0): keys made of them would pile most descriptors into
-    /// a few buckets. Keys use the bits closest to an even split in the loaded descriptors, each bit in one table.
-    /// </summary>
-    private int[] BalancedBits(int count, Random random)
-    {
-        var ones = new int[256];
-        var step = Math.Max(1, count / 20_000);
-        var sampled = 0;
-        for (var i = 0; i < count; i += step, sampled++)
+        var tree = _nodes.Tree[node];
+        var rows = _rows[tree];
+        var order = _order[tree];
+        var start = _nodes.LeafStart[node];
+        var end = _nodes.LeafEnd[node];
+        ref var row = ref rows[0];
+        for (var i = start; i < end; i++)
         {
-            for (var bit = 0; bit < 256; bit++)
-                ones[bit] += (int)((_descriptors[i * Words + (bit >> 6)] >> (bit & 63)) & 1);
+            var d = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref row, i * Words));
+            if (d >= search.Second)
+                continue;
+            var entry = order[i];
+            if (entry == search.Best)
+                continue;
+            if (d < search.BestDistance)
+            {
+                if (search.Best >= 0 && !SameSpot(search.Best, entry))
+                    search.Second = search.BestDistance;
+                search.Best = entry;
+                search.BestDistance = d;
+            }
+            else if (!SameSpot(search.Best, entry))
+                search.Second = d;
         }
-        var total = Math.Max(1, sampled);
-        return Enumerable.Range(0, 256)
-            .OrderBy(bit => Math.Abs(ones[bit] / (double)total - 0.5))
-            .Take(Tables * KeyBits)
-            .OrderBy(_ => random.Next())
-            .ToArray();
+        search.Checks += end - start;
     }
 
-    private int Distance(ReadOnlySpan<ulong> query, int entry)
+    private bool SameSpot(int a, int b)
     {
-        var row = _descriptors.AsSpan(entry * Words, Words);
-        return BitOperations.PopCount(query[0] ^ row[0]) + BitOperations.PopCount(query[1] ^ row[1])
-            + BitOperations.PopCount(query[2] ^ row[2]) + BitOperations.PopCount(query[3] ^ row[3]);
+        if (_owner[a] != _owner[b])
+            return false;
+        var dx = _spots[a * 2] - _spots[b * 2];
+        var dy = _spots[a * 2 + 1] - _spots[b * 2 + 1];
+        return dx * dx + dy * dy < SameSpotPixels * SameSpotPixels;
     }
 
-    private static int Key(ReadOnlySpan<ulong> descriptor, int[] bits)
+    private static int Distance(ulong q0, ulong q1, ulong q2, ulong q3, ref ulong row) =>
+        BitOperations.PopCount(q0 ^ row) + BitOperations.PopCount(q1 ^ Unsafe.Add(ref row, 1))
+        + BitOperations.PopCount(q2 ^ Unsafe.Add(ref row, 2)) + BitOperations.PopCount(q3 ^ Unsafe.Add(ref row, 3));
+
+    private static int Distance(ReadOnlySpan<ulong> a, ReadOnlySpan<ulong> b) =>
+        Distance(a[0], a[1], a[2], a[3], ref MemoryMarshal.GetReference(b));
+
+    /// <summary>The trees' nodes, all trees in one set of arrays; a node's children are consecutive.</summary>
+    private sealed class IndexNodes(ulong[] descriptors, Random random)
     {
-        var key = 0;
-        for (var i = 0; i < bits.Length; i++)
-            key |= (int)((descriptor[bits[i] >> 6] >> (bits[i] & 63)) & 1) << i;
-        return key;
+        private readonly List<ulong> _centreRows = [];
+        private readonly List<int> _firstChild = [];
+        private readonly List<int> _childCount = [];
+        private readonly List<int> _leafStart = [];
+        private readonly List<int> _leafEnd = [];
+        private readonly List<int> _tree = [];
+
+        public ulong[] CentreRows { get; private set; } = [];
+
+        public int[] FirstChild { get; private set; } = [];
+
+        public int[] ChildCount { get; private set; } = [];
+
+        public int[] LeafStart { get; private set; } = [];
+
+        public int[] LeafEnd { get; private set; } = [];
+
+        public int[] Tree { get; private set; } = [];
+
+        /// <summary>Builds one tree over the entries in <paramref name="work"/>, leaving them in leaf order; returns its root.</summary>
+        public int Build(int[] work, int tree)
+        {
+            var root = Add(-1, tree);
+            Split(root, work, 0, work.Length, tree, new int[work.Length]);
+            return root;
+        }
+
+        public void Freeze()
+        {
+            CentreRows = [.. _centreRows];
+            FirstChild = [.. _firstChild];
+            ChildCount = [.. _childCount];
+            LeafStart = [.. _leafStart];
+            LeafEnd = [.. _leafEnd];
+            Tree = [.. _tree];
+        }
+
+        private void Split(int node, int[] work, int start, int end, int tree, int[] assigned)
+        {
+            var count = end - start;
+            _leafStart[node] = start;
+            _leafEnd[node] = end;
+            if (count <= LeafSize)
+                return;
+            var centres = new int[Branching];
+            for (var k = 0; k < Branching; k++)
+            {
+                // Partial shuffle: the first entries of the range become distinct random centres.
+                var pick = start + k + random.Next(count - k);
+                (work[start + k], work[pick]) = (work[pick], work[start + k]);
+                centres[k] = work[start + k];
+            }
+            var sizes = new int[Branching];
+            for (var i = start; i < end; i++)
+            {
+                var row = descriptors.AsSpan(work[i] * Words, Words);
+                var nearest = 0;
+                var nearestDistance = int.MaxValue;
+                for (var k = 0; k < Branching; k++)
+                {
+                    var d = Distance(row, descriptors.AsSpan(centres[k] * Words, Words));
+                    if (d < nearestDistance)
+                    {
+                        nearest = k;
+                        nearestDistance = d;
+                    }
+                }
+                assigned[i] = nearest;
+                sizes[nearest]++;
+            }
+            // Identical descriptors cannot be split further: such a node stays one (large) leaf.
+            if (sizes.Max() == count)
+                return;
+            var offsets = new int[Branching + 1];
+            for (var k = 0; k < Branching; k++)
+                offsets[k + 1] = offsets[k] + sizes[k];
+            var sorted = new int[count];
+            var fill = (int[])offsets.Clone();
+            for (var i = start; i < end; i++)
+                sorted[fill[assigned[i]]++] = work[i];
+            sorted.CopyTo(work, start);
+
+            var children = new List<(int Node, int Start, int End)>();
+            for (var k = 0; k < Branching; k++)
+            {
+                if (sizes[k] > 0)
+                    children.Add((Add(centres[k], tree), start + offsets[k], start + offsets[k + 1]));
+            }
+            _firstChild[node] = children[0].Node;
+            _childCount[node] = children.Count;
+            foreach (var (child, childStart, childEnd) in children)
+                Split(child, work, childStart, childEnd, tree, assigned);
+        }
+
+        private int Add(int centre, int tree)
+        {
+            for (var w = 0; w < Words; w++)
+                _centreRows.Add(centre < 0 ? 0 : descriptors[centre * Words + w]);
+            _firstChild.Add(-1);
+            _childCount.Add(0);
+            _leafStart.Add(0);
+            _leafEnd.Add(0);
+            _tree.Add(tree);
+            return _tree.Count - 1;
+        }
     }
 }

@@ -12,11 +12,18 @@ namespace Platform.Media.Tracking;
 /// </summary>
 internal static class PoseSolver
 {
+    private const int MinRefinePoints = 8;
+
     /// <summary>
     /// Pose from the card's corners in the picture (top-left, top-right, bottom-right, bottom-left of its picture).
-    /// Null when the corners cannot be a card in front of the camera.
+    /// Null when the corners cannot be a card in front of the camera. When <paramref name="cardPoints"/> (on the
+    /// card, in metres, as <see cref="CardPoint"/> gives them) and their <paramref name="imagePoints"/> are given,
+    /// the corner pose is refined on them: a rigid pose fitted to the measured points holds where corners
+    /// extrapolated from a homography do not, as when part of the card lies beyond the frame border and the
+    /// homography's perspective terms rest on half a card.
     /// </summary>
-    public static TargetPose? Solve(IReadOnlyList<Point2d> corners, double width, double height, CameraIntrinsics camera)
+    public static TargetPose? Solve(IReadOnlyList<Point2d> corners, double width, double height, CameraIntrinsics camera,
+        IReadOnlyList<Point3d>? cardPoints = null, IReadOnlyList<Point2d>? imagePoints = null)
     {
         var hw = width / 2;
         var hh = height / 2;
@@ -31,6 +38,12 @@ internal static class PoseSolver
         Cv2.SolvePnP(objects, images, cameraMatrix, distortion, rvec, tvec, false, SolvePnPMethod.IPPE);
         if (rvec.Empty() || tvec.Empty())
             return null;
+        if (cardPoints is { Count: >= MinRefinePoints } && imagePoints?.Count == cardPoints.Count)
+        {
+            using var measuredObjects = InputArray.Create(cardPoints.ToArray());
+            using var measuredImages = InputArray.Create(imagePoints.ToArray());
+            Cv2.SolvePnP(measuredObjects, measuredImages, cameraMatrix, distortion, rvec, tvec, true, SolvePnPMethod.Iterative);
+        }
         using var rotation = new Mat();
         Cv2.Rodrigues(rvec, rotation);
         if (tvec.At<double>(2) <= 0)
@@ -55,6 +68,10 @@ internal static class PoseSolver
         var position = new Vector3((float)tvec.At<double>(0), -(float)tvec.At<double>(1), (float)tvec.At<double>(2));
         return new TargetPose(position, quaternion);
     }
+
+    /// <summary>A point of the card's picture (reference pixels) in the card-plane metres <see cref="Solve"/> takes.</summary>
+    public static Point3d CardPoint(double x, double y, int referenceWidth, int referenceHeight, double width, double height) =>
+        new((x / referenceWidth - 0.5) * width, (0.5 - y / referenceHeight) * height, 0);
 
     /// <summary>Where a point of the camera world appears in the picture (pixels, rows from the top).</summary>
     public static Point2d Project(Vector3 point, CameraIntrinsics camera) =>

@@ -15,11 +15,9 @@ internal sealed class TargetDetector : IDisposable
     private const int MinVotes = 10;
     private const int MinInliers = 12;
     private const int CandidatesPerFrame = 6;
-    private const double SameSpotPixels = 6;
 
     private readonly FeatureExtractor _extractor = new();
-    private int[] _seen = [];
-    private int _stamp;
+    private readonly DescriptorIndex.Scratch _scratch = new();
 
     /// <summary>A target found in a frame, with the homography mapping its reference picture into that frame.</summary>
     public readonly record struct Detection(int Target, Homography Homography, int Inliers);
@@ -35,31 +33,13 @@ internal sealed class TargetDetector : IDisposable
         {
             if (points.Length < MinVotes)
                 return detections;
-            if (_seen.Length < set.Index.Count)
-                _seen = new int[set.Index.Count];
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
 
             var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
-            bool SameSpot(int a, int b)
-            {
-                var (ta, pa) = set.Index.Entry(a);
-                var (tb, pb) = set.Index.Entry(b);
-                if (ta != tb)
-                    return false;
-                var fa = set.Targets[ta].Features.Points;
-                var dx = fa[pa * 2] - fa[pb * 2];
-                var dy = fa[pa * 2 + 1] - fa[pb * 2 + 1];
-                return dx * dx + dy * dy < SameSpotPixels * SameSpotPixels;
-            }
             for (var q = 0; q < points.Length; q++)
             {
-                if (++_stamp == int.MaxValue)
-                {
-                    Array.Clear(_seen);
-                    _stamp = 1;
-                }
-                var (entry, distance, second) = set.Index.Nearest(queries.Slice(q * 4, 4), _seen, _stamp, SameSpot);
+                var (entry, distance, second) = set.Index.Nearest(queries.Slice(q * 4, 4), _scratch);
                 if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
                     continue;
                 var (target, point) = set.Index.Entry(entry);

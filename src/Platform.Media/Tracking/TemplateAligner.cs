@@ -12,17 +12,23 @@ internal sealed class TemplateAligner
 {
     private const int Margin = 12;
     private const int MinimumPoints = 10;
+    private const int FalloffCell = 8;
+    private const double GainOne = 128;
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
-    /// <summary>The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels.</summary>
-    public readonly record struct Result(bool Ok, Homography Homography, int Inliers, double InlierShare, double Similarity);
+    /// <summary>
+    /// The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels, and
+    /// <see cref="From"/> (reference pixels) and <see cref="To"/> (frame pixels) are the points that agree with it.
+    /// </summary>
+    public readonly record struct Result(bool Ok, Homography Homography, int Inliers, double InlierShare, double Similarity,
+        Point2d[] From, Point2d[] To);
 
     /// <summary>Refines <paramref name="guess"/> (reference → frame) on <paramref name="frame"/> (grey).</summary>
     public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 1)
     {
         var current = guess;
-        var result = new Result(false, guess, 0, 0, 0);
+        var result = new Result(false, guess, 0, 0, 0, [], []);
         for (var pass = 0; pass < passes; pass++)
         {
             // Early passes only bring the guess close (coarse pyramid, loose fit); the last one is judged strictly.
@@ -37,7 +43,7 @@ internal sealed class TemplateAligner
 
     private static Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, int pyramidLevels, double tolerance)
     {
-        var failed = new Result(false, guess, 0, 0, 0);
+        var failed = new Result(false, guess, 0, 0, 0, [], []);
         var corners = guess.Corners(target.ReferenceWidth, target.ReferenceHeight);
         foreach (var corner in new[] { (0.0, 0.0), (target.ReferenceWidth, 0.0), (target.ReferenceWidth, target.ReferenceHeight), (0.0, target.ReferenceHeight) })
         {
@@ -102,7 +108,9 @@ internal sealed class TemplateAligner
         if (Fit(from, to, tolerance) is not { } fit)
             return failed;
         var share = fit.Inliers / (double)expected.Count;
-        return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity);
+        var agreeing = Agreeing(fit.Homography, from, to, tolerance);
+        return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity,
+            [.. agreeing.Select(i => from[i])], [.. agreeing.Select(i => to[i])]);
     }
 
     /// <summary>
@@ -162,7 +170,38 @@ internal sealed class TemplateAligner
         var covariance = Cv2.Mean(a, coverage).Val0;
         var gain = frameDev.Val0 / warpedDev.Val0;
         warped.ConvertTo(warped, MatType.CV_8UC1, gain, frameMean.Val0 - gain * warpedMean.Val0);
+        FollowLightFalloff(warped, frameRoi, coverage);
         return covariance / (warpedDev.Val0 * frameDev.Val0);
+    }
+
+    /// <summary>
+    /// Light falls off across a card near the frame's corners; one gain for the whole card leaves a brightness slope
+    /// that optical flow mistakes for motion, pulling the points outwards or inwards, which reads as a wrong
+    /// distance. Scales the warped reference by the local ratio of the two pictures' brightness over the card.
+    /// </summary>
+    private static void FollowLightFalloff(Mat warped, Mat frameRoi, Mat coverage)
+    {
+        // The falloff is smooth: a coarse grid of brightness ratios, spread back over the card, is enough.
+        var cells = new Size(Math.Max(2, warped.Width / FalloffCell), Math.Max(2, warped.Height / FalloffCell));
+        using var frameCells = new Mat();
+        using var warpedCells = new Mat();
+        using var coverageCells = new Mat();
+        using var masked = new Mat(warped.Size(), MatType.CV_8UC1, Scalar.All(0));
+        frameRoi.CopyTo(masked, coverage);
+        Cv2.Resize(masked, frameCells, cells, 0, 0, InterpolationFlags.Area);
+        masked.SetTo(Scalar.All(0));
+        warped.CopyTo(masked, coverage);
+        Cv2.Resize(masked, warpedCells, cells, 0, 0, InterpolationFlags.Area);
+        frameCells.ConvertTo(frameCells, MatType.CV_32FC1);
+        warpedCells.ConvertTo(warpedCells, MatType.CV_32FC1);
+        Cv2.Max(warpedCells, Scalar.All(1), warpedCells);
+        Cv2.Divide(frameCells, warpedCells, frameCells, GainOne);
+        Cv2.Min(frameCells, Scalar.All(255), frameCells);
+        Cv2.Max(frameCells, Scalar.All(GainOne / 3.0), frameCells);
+        frameCells.ConvertTo(coverageCells, MatType.CV_8UC1);
+        using var gain = new Mat();
+        Cv2.Resize(coverageCells, gain, warped.Size(), 0, 0, InterpolationFlags.Linear);
+        Cv2.Multiply(warped, gain, warped, 1.0 / GainOne);
     }
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));

@@ -49,8 +49,12 @@ internal sealed class TrackerCore
         {
             var tracked = _tracked[i];
             var aligned = _aligner.Align(tracked.Target, gray, tracked.Homography);
+            // Similarity is judged where the pass started; a fast card leaves last frame's position far behind,
+            // so a fine-textured card looks unlike itself there. Judge it again from where the flow took it.
+            if (aligned.Ok && aligned.Similarity < TrackSimilarity)
+                aligned = _aligner.Align(tracked.Target, gray, aligned.Homography);
             if (aligned.Ok && aligned.Similarity >= TrackSimilarity && TargetDetector.Plausible(aligned.Homography, tracked.Target)
-                && Pose(tracked.Target, aligned.Homography, camera) is { } pose)
+                && Pose(tracked.Target, aligned, camera) is { } pose)
                 tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
             else if (tracked.Missed(time, LostAfterSeconds))
                 _tracked.RemoveAt(i);
@@ -83,9 +87,9 @@ internal sealed class TrackerCore
             if (slot < 0 || _tracked.Any(t => ReferenceEquals(t.Key, key)))
                 continue;
             var target = Set.Targets[slot];
-            var aligned = _aligner.Align(target, gray, detection.Homography, 3);
+            var aligned = _aligner.Align(target, gray, detection.Homography, 2);
             if (!aligned.Ok || aligned.Similarity < AdoptSimilarity || !TargetDetector.Plausible(aligned.Homography, target)
-                || Overlaps(aligned.Homography, target) || Pose(target, aligned.Homography, camera) is not { } pose)
+                || Overlaps(aligned.Homography, target) || Pose(target, aligned, camera) is not { } pose)
                 continue;
             var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame ? 1 : 0);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
@@ -108,8 +112,19 @@ internal sealed class TrackerCore
         return list;
     }
 
-    private static TargetPose? Pose(LoadedTarget target, Homography homography, CameraIntrinsics camera) =>
-        PoseSolver.Solve(homography.Corners(target.ReferenceWidth, target.ReferenceHeight), target.WidthMetres, target.HeightMetres, camera);
+    /// <summary>
+    /// Pose from the aligned corners; a card the frame border cuts has corners extrapolated from half a card, so its
+    /// pose is refined on the aligned points themselves (too costly to do for every card on every frame).
+    /// </summary>
+    private static TargetPose? Pose(LoadedTarget target, TemplateAligner.Result aligned, CameraIntrinsics camera)
+    {
+        var corners = aligned.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
+        if (corners.All(c => c.X >= 0 && c.Y >= 0 && c.X < camera.Width && c.Y < camera.Height))
+            return PoseSolver.Solve(corners, target.WidthMetres, target.HeightMetres, camera);
+        return PoseSolver.Solve(corners, target.WidthMetres, target.HeightMetres, camera,
+            [.. aligned.From.Select(p => PoseSolver.CardPoint(p.X, p.Y, target.ReferenceWidth, target.ReferenceHeight, target.WidthMetres, target.HeightMetres))],
+            aligned.To);
+    }
 
     /// <summary>Whether a newly aligned target sits mostly on top of one already tracked (one card, two matches).</summary>
     private bool Overlaps(Homography homography, LoadedTarget target)

@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+using Platform.Media.Tracking;
+
+namespace Platform.Media.Tests.Tracking;
+
+public sealed class DescriptorIndexTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    [InlineData(20)]
+    public void A_stored_descriptor_with_flipped_bits_finds_its_entry(int flippedBits)
+    {
+        var features = SampleTargets.All.Select(t => TargetFeatures.FromBytes(t.Features)!).ToList();
+        var index = new DescriptorIndex(features);
+        var scratch = new DescriptorIndex.Scratch();
+        var random = new Random(flippedBits);
+        var found = 0;
+        const int Queries = 300;
+        for (var q = 0; q < Queries; q++)
+        {
+            var target = random.Next(features.Count);
+            var point = random.Next(features[target].Count);
+            var query = MemoryMarshal.Cast<byte, ulong>(features[target].Descriptors.AsSpan(point * 32, 32)).ToArray();
+            foreach (var bit in Enumerable.Range(0, 256).OrderBy(_ => random.Next()).Take(flippedBits))
+                query[bit >> 6] ^= 1UL << (bit & 63);
+
+            var (entry, distance, second) = index.Nearest(query, scratch);
+
+            Assert.True(distance <= flippedBits, $"nearest at {distance} though one entry is at {flippedBits}");
+            Assert.True(second >= distance);
+            if (index.Entry(entry) == (target, point))
+                found++;
+        }
+        // Other scales of the same spot may be as close; almost every query must still land on its own entry.
+        Assert.True(found >= Queries * 0.8, $"{found} of {Queries} found their own entry");
+    }
+
+    [Fact]
+    public void Views_of_one_spot_at_other_scales_are_not_the_second_nearest()
+    {
+        var descriptor = Enumerable.Range(0, 32).Select(i => (byte)(i * 37)).ToArray();
+        var other = descriptor.Select(b => (byte)~b).ToArray();
+        other[0] = descriptor[0];
+        // Target 0 holds the same descriptor at one spot twice (two scales), target 1 a far-off descriptor.
+        var sameSpot = new TargetFeatures(100, 100, [10, 10, 12, 11], [.. descriptor, .. descriptor]);
+        var far = new TargetFeatures(100, 100, [50, 50], other);
+        var index = new DescriptorIndex([sameSpot, far]);
+
+        var (entry, distance, second) = index.Nearest(MemoryMarshal.Cast<byte, ulong>(descriptor), new DescriptorIndex.Scratch());
+
+        Assert.Equal(0, index.Entry(entry).Target);
+        Assert.Equal(0, distance);
+        Assert.Equal(31 * 8, second); // every bit but those of the first byte differs
+    }
+}
