@@ -191,6 +191,7 @@ public sealed class ImageTracker : ITargetTracker
         _thread?.Join();
         _worker?.Dispose();
         _inlineDetector?.Dispose();
+        _core.Dispose();
         _pendingFrame?.Gray.Dispose();
         _loader.Dispose();
     }

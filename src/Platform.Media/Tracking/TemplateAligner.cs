@@ -8,7 +8,7 @@ namespace Platform.Media.Tracking;
 /// real frame with pyramidal optical flow, and a homography is fitted to the points that agree. Brightness of the
 /// warped reference is matched to the frame first, since camera light falls off towards the edges.
 /// </summary>
-internal sealed class TemplateAligner
+internal sealed class TemplateAligner : IDisposable
 {
     private const int Margin = 12;
     private const int MinimumPoints = 10;
@@ -16,6 +16,17 @@ internal sealed class TemplateAligner
     private const double GainOne = 128;
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
+
+    // Scratch pictures, reused from card to card and frame to frame; one aligner serves one thread.
+    private readonly Mat _warped = new();
+    private readonly Mat _coverage = new();
+    private readonly Mat _product = new();
+    private readonly Mat _masked = new();
+    private readonly Mat _frameCells = new();
+    private readonly Mat _warpedCells = new();
+    private readonly Mat _frameRatio = new();
+    private readonly Mat _warpedRatio = new();
+    private readonly Mat _gain = new();
 
     /// <summary>
     /// The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels, and
@@ -33,7 +44,7 @@ internal sealed class TemplateAligner
         {
             // Early passes only bring the guess close (coarse pyramid, loose fit); the last one is judged strictly.
             var last = pass == passes - 1;
-            result = AlignOnce(target, frame, current, last ? 1 : 2, last ? 1.5 : 3.0);
+            result = AlignOnce(target, frame, current, last);
             if (!result.Ok && (last || result.Inliers < MinimumPoints))
                 return result with { Ok = false };
             current = result.Homography;
@@ -41,8 +52,11 @@ internal sealed class TemplateAligner
         return result;
     }
 
-    private static Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, int pyramidLevels, double tolerance)
+    private Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, bool last)
     {
+        // Light falloff is followed on the strict pass only: a loose pass just brings the guess close.
+        var pyramidLevels = last ? 1 : 2;
+        var tolerance = last ? 1.5 : 3.0;
         var failed = new Result(false, guess, 0, 0, 0, [], []);
         var corners = guess.Corners(target.ReferenceWidth, target.ReferenceHeight);
         foreach (var corner in new[] { (0.0, 0.0), (target.ReferenceWidth, 0.0), (target.ReferenceWidth, target.ReferenceHeight), (0.0, target.ReferenceHeight) })
@@ -66,14 +80,14 @@ internal sealed class TemplateAligner
 
         var levelToRoi = Homography.Translation(-roi.X, -roi.Y).After(levelToFrame);
         using var warpMatrix = levelToRoi.ToMat();
-        using var warped = new Mat();
-        using var coverage = new Mat();
+        var warped = _warped;
+        var coverage = _coverage;
         Cv2.WarpPerspective(level.Gray, warped, warpMatrix, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
         coverage.Create(roi.Size, MatType.CV_8UC1);
         coverage.SetTo(Scalar.All(0));
         Cv2.FillConvexPoly(coverage, corners.Select(c => new Point((int)Math.Round(c.X - roi.X), (int)Math.Round(c.Y - roi.Y))).ToArray(), Scalar.All(255));
         using var frameRoi = new Mat(frame, roi);
-        var similarity = MatchBrightness(warped, frameRoi, coverage);
+        var similarity = MatchBrightness(warped, frameRoi, coverage, last);
 
         var expected = new List<Point2f>(level.TrackPoints.Length);
         var sources = new List<Point2f>(level.TrackPoints.Length);
@@ -156,21 +170,20 @@ internal sealed class TemplateAligner
     /// Gives the warped reference the frame's mean and contrast over the target's area, and returns how alike
     /// the two are there (normalised cross-correlation, −1…1), which tells a real card from a chance fit.
     /// </summary>
-    private static double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage)
+    private double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage, bool followFalloff)
     {
         Cv2.MeanStdDev(warped, out var warpedMean, out var warpedDev, coverage);
         Cv2.MeanStdDev(frameRoi, out var frameMean, out var frameDev, coverage);
         if (warpedDev.Val0 < 1 || frameDev.Val0 < 1)
             return 0;
-        using var a = new Mat();
-        using var b = new Mat();
-        warped.ConvertTo(a, MatType.CV_32FC1, 1, -warpedMean.Val0);
-        frameRoi.ConvertTo(b, MatType.CV_32FC1, 1, -frameMean.Val0);
-        Cv2.Multiply(a, b, a);
-        var covariance = Cv2.Mean(a, coverage).Val0;
+        warped.ConvertTo(_product, MatType.CV_32FC1, 1, -warpedMean.Val0);
+        frameRoi.ConvertTo(_frameRatio, MatType.CV_32FC1, 1, -frameMean.Val0);
+        Cv2.Multiply(_product, _frameRatio, _product);
+        var covariance = Cv2.Mean(_product, coverage).Val0;
         var gain = frameDev.Val0 / warpedDev.Val0;
         warped.ConvertTo(warped, MatType.CV_8UC1, gain, frameMean.Val0 - gain * warpedMean.Val0);
-        FollowLightFalloff(warped, frameRoi, coverage);
+        if (followFalloff)
+            FollowLightFalloff(warped, frameRoi, coverage);
         return covariance / (warpedDev.Val0 * frameDev.Val0);
     }
 
@@ -179,29 +192,29 @@ internal sealed class TemplateAligner
     /// that optical flow mistakes for motion, pulling the points outwards or inwards, which reads as a wrong
     /// distance. Scales the warped reference by the local ratio of the two pictures' brightness over the card.
     /// </summary>
-    private static void FollowLightFalloff(Mat warped, Mat frameRoi, Mat coverage)
+    private void FollowLightFalloff(Mat warped, Mat frameRoi, Mat coverage)
     {
-        // The falloff is smooth: a coarse grid of brightness ratios, spread back over the card, is enough.
+        // The falloff is smooth: a coarse grid of brightness ratios, spread back over the card, is enough. Both
+        // pictures are blanked outside the card alike, so a cell the card's edge cuts still gives a fair ratio.
         var cells = new Size(Math.Max(2, warped.Width / FalloffCell), Math.Max(2, warped.Height / FalloffCell));
-        using var frameCells = new Mat();
-        using var warpedCells = new Mat();
-        using var coverageCells = new Mat();
-        using var masked = new Mat(warped.Size(), MatType.CV_8UC1, Scalar.All(0));
-        frameRoi.CopyTo(masked, coverage);
-        Cv2.Resize(masked, frameCells, cells, 0, 0, InterpolationFlags.Area);
-        masked.SetTo(Scalar.All(0));
-        warped.CopyTo(masked, coverage);
-        Cv2.Resize(masked, warpedCells, cells, 0, 0, InterpolationFlags.Area);
-        frameCells.ConvertTo(frameCells, MatType.CV_32FC1);
-        warpedCells.ConvertTo(warpedCells, MatType.CV_32FC1);
-        Cv2.Max(warpedCells, Scalar.All(1), warpedCells);
-        Cv2.Divide(frameCells, warpedCells, frameCells, GainOne);
-        Cv2.Min(frameCells, Scalar.All(255), frameCells);
-        Cv2.Max(frameCells, Scalar.All(GainOne / 3.0), frameCells);
-        frameCells.ConvertTo(coverageCells, MatType.CV_8UC1);
-        using var gain = new Mat();
-        Cv2.Resize(coverageCells, gain, warped.Size(), 0, 0, InterpolationFlags.Linear);
-        Cv2.Multiply(warped, gain, warped, 1.0 / GainOne);
+        Cv2.BitwiseAnd(frameRoi, coverage, _masked);
+        Cv2.Resize(_masked, _frameCells, cells, 0, 0, InterpolationFlags.Area);
+        Cv2.BitwiseAnd(warped, coverage, _masked);
+        Cv2.Resize(_masked, _warpedCells, cells, 0, 0, InterpolationFlags.Area);
+        _frameCells.ConvertTo(_frameRatio, MatType.CV_32FC1);
+        _warpedCells.ConvertTo(_warpedRatio, MatType.CV_32FC1);
+        Cv2.Max(_warpedRatio, Scalar.All(1), _warpedRatio);
+        Cv2.Divide(_frameRatio, _warpedRatio, _frameRatio, GainOne);
+        Cv2.Max(_frameRatio, Scalar.All(GainOne / 3.0), _frameRatio);
+        _frameRatio.ConvertTo(_frameCells, MatType.CV_8UC1);
+        Cv2.Resize(_frameCells, _gain, warped.Size(), 0, 0, InterpolationFlags.Linear);
+        Cv2.Multiply(warped, _gain, warped, 1.0 / GainOne);
+    }
+
+    public void Dispose()
+    {
+        foreach (var mat in new[] { _warped, _coverage, _product, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain })
+            mat.Dispose();
     }
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));

@@ -9,7 +9,7 @@ namespace Platform.Media.Tracking;
 /// decides found and lost, and adopts what detection reports. Runs on one thread (the tracking thread, or the
 /// caller's in inline mode); detection only reads the <see cref="TargetSet"/> it was given.
 /// </summary>
-internal sealed class TrackerCore
+internal sealed class TrackerCore : IDisposable
 {
     /// <summary>Frames a target must be aligned on before it counts as found.</summary>
     public const int ConfirmFrames = 2;
@@ -41,6 +41,8 @@ internal sealed class TrackerCore
     }
 
     public void Forget() => _tracked.Clear();
+
+    public void Dispose() => _aligner.Dispose();
 
     /// <summary>Aligns every tracked target on <paramref name="gray"/>; drops those missing too long.</summary>
     public void Track(Mat gray, double time, CameraIntrinsics camera)
