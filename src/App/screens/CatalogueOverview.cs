@@ -20,6 +20,7 @@ public sealed class CatalogueOverview : Component
     private RectBox _grid = null!;
     private AppDataDto? _shown;
     private int _coversShown;
+    private (bool Preparing, string Activity, CatalogueSyncState State, string Error, int Count) _statusShown;
 
     public CatalogueSource? Source { get; set; }
 
@@ -77,20 +78,34 @@ public sealed class CatalogueOverview : Component
         _retry.SceneObject.SetActive(data.SyncState == CatalogueSyncState.Failed);
         _progress.SceneObject.Parent!.SetActive(preparing);
         _progress.FillAmount = Source?.Progress ?? 0f;
-        _status.Content = preparing
-            ? "Preparing the demo catalogue… " + Source!.Activity
-            : data.SyncState switch
-            {
-                CatalogueSyncState.Failed => "The catalogue could not be loaded: " + data.SyncError,
-                CatalogueSyncState.Ready => $"{data.Packages.Count} packages",
-                _ => "Loading the catalogue…",
-            };
+        // The text is only rebuilt when what it says changes, not every frame.
+        var status = (preparing, Source?.Activity ?? "", data.SyncState, data.SyncError, data.Packages.Count);
+        if (status != _statusShown)
+        {
+            _statusShown = status;
+            _status.Content = preparing
+                ? "Preparing the demo catalogue… " + status.Item2
+                : data.SyncState switch
+                {
+                    CatalogueSyncState.Failed => "The catalogue could not be loaded: " + data.SyncError,
+                    CatalogueSyncState.Ready => $"{data.Packages.Count} packages",
+                    _ => "Loading the catalogue…",
+                };
+        }
         if (data.AppData is { } catalogue && (catalogue != _shown || CoversLoaded(catalogue) != _coversShown))
             ShowPackages(catalogue);
     }
 
-    private int CoversLoaded(AppDataDto catalogue) =>
-        catalogue.packages.Count(p => APP.Data.GetPackageTexture(p.name).Name != "cover-placeholder");
+    private static int CoversLoaded(AppDataDto catalogue)
+    {
+        var loaded = 0;
+        foreach (var package in catalogue.packages)
+        {
+            if (APP.Data.IsPackageTextureLoaded(package.name))
+                loaded++;
+        }
+        return loaded;
+    }
 
     private void ShowPackages(AppDataDto catalogue)
     {
