@@ -15,6 +15,7 @@ public sealed class CatalogueOverview : Component
     private static readonly Vector2 Top = new(0.5f, 1);
 
     private Text _status = null!;
+    private Text _detail = null!;
     private Image _progress = null!;
     private Button _retry = null!;
     private RectBox _grid = null!;
@@ -33,16 +34,19 @@ public sealed class CatalogueOverview : Component
         title.Bold = true;
         UiKit.Body(UiFactory.Box(root, "Subtitle", Top, new Vector2(0, -170), new Vector2(ColumnWidth, 50)), "Photo card packages");
 
-        var card = UiFactory.Box(root, "StatusCard", Top, new Vector2(0, -290), new Vector2(ColumnWidth, 170));
+        var card = UiFactory.Box(root, "StatusCard", Top, new Vector2(0, -300), new Vector2(ColumnWidth, 200));
         UiKit.Card(card);
-        var status = UiKit.Body(UiFactory.Box(card.SceneObject, "Status", new Vector2(0.5f, 1), new Vector2(-100, -50), new Vector2(760, 60)), "", UiKit.TextPrimary);
-        var bar = UiFactory.Box(card.SceneObject, "Progress", new Vector2(0.5f, 0), new Vector2(-100, 45), new Vector2(760, 18));
-        UiFactory.Image(bar, UiKit.Raised, 9);
-        var fill = UiFactory.Image(UiFactory.Fill(bar.SceneObject, "Fill"), UiKit.Accent, 9);
+        var status = UiKit.Body(UiFactory.Box(card.SceneObject, "Status", new Vector2(0.5f, 1), new Vector2(-100, -50), new Vector2(760, 56)), "", UiKit.TextPrimary);
+        status.Wrap = false;
+        var detail = UiFactory.Text(UiFactory.Box(card.SceneObject, "Detail", new Vector2(0.5f, 1), new Vector2(-100, -100), new Vector2(760, 40)), "", 28, UiKit.TextSecondary);
+        detail.Wrap = false;
+        var bar = UiFactory.Box(card.SceneObject, "Progress", new Vector2(0.5f, 0), new Vector2(-100, 26), new Vector2(760, 14));
+        UiFactory.Image(bar, UiKit.Raised, 8);
+        var fill = UiFactory.Image(UiFactory.Fill(bar.SceneObject, "Fill"), UiKit.Accent, 8);
         fill.FillMethod = ImageFill.Horizontal;
         var retry = UiKit.PrimaryButton(UiFactory.Box(card.SceneObject, "Retry", new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(180, 96)), "Retry");
 
-        var viewport = UiFactory.Fill(root, "Packages", 40, 40, 40, 500);
+        var viewport = UiFactory.Fill(root, "Packages", 40, 40, 40, 530);
         viewport.SceneObject.AddComponent<RectClip>();
         UiFactory.Image(viewport, Platform.Graphics.Color.Clear);
         var grid = UiFactory.Box(viewport.SceneObject, "Grid", Top, Vector2.Zero, new Vector2(ColumnWidth, 100));
@@ -63,6 +67,7 @@ public sealed class CatalogueOverview : Component
         {
             o.Source = source;
             o._status = status;
+            o._detail = detail;
             o._progress = fill;
             o._retry = retry;
             o._grid = grid;
@@ -84,13 +89,14 @@ public sealed class CatalogueOverview : Component
         {
             _statusShown = status;
             _status.Content = preparing
-                ? "Preparing the demo catalogue… " + status.Item2
+                ? "Preparing the demo catalogue…"
                 : data.SyncState switch
                 {
-                    CatalogueSyncState.Failed => "The catalogue could not be loaded: " + data.SyncError,
+                    CatalogueSyncState.Failed => "The catalogue could not be loaded",
                     CatalogueSyncState.Ready => $"{data.Packages.Count} packages",
                     _ => "Loading the catalogue…",
                 };
+            _detail.Content = preparing ? status.Item2 : data.SyncState == CatalogueSyncState.Failed ? data.SyncError : "";
         }
         if (data.AppData is { } catalogue && (catalogue != _shown || CoversLoaded(catalogue) != _coversShown))
             ShowPackages(catalogue);
