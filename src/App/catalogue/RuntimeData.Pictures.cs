@@ -83,6 +83,8 @@ public sealed partial class RuntimeData
     public Texture GetPackageTexture(string packageName) =>
         _packageImages.TryGetValue(packageName, out var cover) ? cover : NeutralCover;
 
+    public bool IsPackageTextureLoaded(string packageName) => _packageImages.ContainsKey(packageName);
+
     /// <summary>Deletes the package folder with all its files when there is one, then calls <paramref name="onFinish"/>.</summary>
     public void DeletePackage(string packageName, Action? onFinish)
     {

@@ -1,6 +1,7 @@
 using System.Text;
 using Platform.Graphics;
 using Platform.Logging;
+using Platform.Media.Pictures;
 
 namespace Korvit;
 
@@ -20,11 +21,6 @@ public static class WebReqTools
     /// <summary>Seconds of unscaled time without any received byte after which a transfer fails (also downloads).</summary>
     public static double IdleTimeoutSeconds { get; set; } = 30;
 
-    /// <summary>
-    /// Turns downloaded picture bytes into a picture. The host sets it to the media layer's decoder;
-    /// the toolkit itself decodes nothing.
-    /// </summary>
-    public static Func<byte[], Texture>? PictureDecoder { get; set; }
 
     public static async Task<string> RequestGetAsync(string url)
     {
@@ -58,13 +54,12 @@ public static class WebReqTools
 
     public static Task<string> RequestPostJson(string url, string jsonData) => SendJsonAsync(HttpMethod.Post, url, jsonData);
 
-    /// <summary>The picture at <paramref name="url"/>, decoded by <see cref="PictureDecoder"/>; no log lines.</summary>
+    /// <summary>The picture at <paramref name="url"/>; bytes that are not a picture give a visible placeholder. No log lines.</summary>
     public static async Task<Texture> GetRemoteTextureAsync(string url)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         var bytes = await BufferedRequest.SendAsync(request);
-        var decode = PictureDecoder ?? throw new InvalidOperationException("No picture decoder is set for WebReqTools");
-        return decode(bytes);
+        return PictureCodec.Decode(bytes) ?? PictureCodec.Placeholder();
     }
 
     /// <summary>The raw bytes of <paramref name="url"/>; no log lines.</summary>

@@ -15,11 +15,13 @@ public sealed class CatalogueOverview : Component
     private static readonly Vector2 Top = new(0.5f, 1);
 
     private Text _status = null!;
+    private Text _detail = null!;
     private Image _progress = null!;
     private Button _retry = null!;
     private RectBox _grid = null!;
     private AppDataDto? _shown;
     private int _coversShown;
+    private (bool Preparing, string Activity, CatalogueSyncState State, string Error, int Count) _statusShown;
 
     public CatalogueSource? Source { get; set; }
 
@@ -32,16 +34,19 @@ public sealed class CatalogueOverview : Component
         title.Bold = true;
         UiKit.Body(UiFactory.Box(root, "Subtitle", Top, new Vector2(0, -170), new Vector2(ColumnWidth, 50)), "Photo card packages");
 
-        var card = UiFactory.Box(root, "StatusCard", Top, new Vector2(0, -290), new Vector2(ColumnWidth, 170));
+        var card = UiFactory.Box(root, "StatusCard", Top, new Vector2(0, -300), new Vector2(ColumnWidth, 200));
         UiKit.Card(card);
-        var status = UiKit.Body(UiFactory.Box(card.SceneObject, "Status", new Vector2(0.5f, 1), new Vector2(-100, -50), new Vector2(760, 60)), "", UiKit.TextPrimary);
-        var bar = UiFactory.Box(card.SceneObject, "Progress", new Vector2(0.5f, 0), new Vector2(-100, 45), new Vector2(760, 18));
-        UiFactory.Image(bar, UiKit.Raised, 9);
-        var fill = UiFactory.Image(UiFactory.Fill(bar.SceneObject, "Fill"), UiKit.Accent, 9);
+        var status = UiKit.Body(UiFactory.Box(card.SceneObject, "Status", new Vector2(0.5f, 1), new Vector2(-100, -50), new Vector2(760, 56)), "", UiKit.TextPrimary);
+        status.Wrap = false;
+        var detail = UiFactory.Text(UiFactory.Box(card.SceneObject, "Detail", new Vector2(0.5f, 1), new Vector2(-100, -100), new Vector2(760, 40)), "", 28, UiKit.TextSecondary);
+        detail.Wrap = false;
+        var bar = UiFactory.Box(card.SceneObject, "Progress", new Vector2(0.5f, 0), new Vector2(-100, 26), new Vector2(760, 14));
+        UiFactory.Image(bar, UiKit.Raised, 8);
+        var fill = UiFactory.Image(UiFactory.Fill(bar.SceneObject, "Fill"), UiKit.Accent, 8);
         fill.FillMethod = ImageFill.Horizontal;
         var retry = UiKit.PrimaryButton(UiFactory.Box(card.SceneObject, "Retry", new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(180, 96)), "Retry");
 
-        var viewport = UiFactory.Fill(root, "Packages", 40, 40, 40, 500);
+        var viewport = UiFactory.Fill(root, "Packages", 40, 40, 40, 530);
         viewport.SceneObject.AddComponent<RectClip>();
         UiFactory.Image(viewport, Platform.Graphics.Color.Clear);
         var grid = UiFactory.Box(viewport.SceneObject, "Grid", Top, Vector2.Zero, new Vector2(ColumnWidth, 100));
@@ -62,6 +67,7 @@ public sealed class CatalogueOverview : Component
         {
             o.Source = source;
             o._status = status;
+            o._detail = detail;
             o._progress = fill;
             o._retry = retry;
             o._grid = grid;
@@ -77,20 +83,35 @@ public sealed class CatalogueOverview : Component
         _retry.SceneObject.SetActive(data.SyncState == CatalogueSyncState.Failed);
         _progress.SceneObject.Parent!.SetActive(preparing);
         _progress.FillAmount = Source?.Progress ?? 0f;
-        _status.Content = preparing
-            ? "Preparing the demo catalogue… " + Source!.Activity
-            : data.SyncState switch
-            {
-                CatalogueSyncState.Failed => "The catalogue could not be loaded: " + data.SyncError,
-                CatalogueSyncState.Ready => $"{data.Packages.Count} packages",
-                _ => "Loading the catalogue…",
-            };
+        // The text is only rebuilt when what it says changes, not every frame.
+        var status = (preparing, Source?.Activity ?? "", data.SyncState, data.SyncError, data.Packages.Count);
+        if (status != _statusShown)
+        {
+            _statusShown = status;
+            _status.Content = preparing
+                ? "Preparing the demo catalogue…"
+                : data.SyncState switch
+                {
+                    CatalogueSyncState.Failed => "The catalogue could not be loaded",
+                    CatalogueSyncState.Ready => $"{data.Packages.Count} packages",
+                    _ => "Loading the catalogue…",
+                };
+            _detail.Content = preparing ? status.Item2 : data.SyncState == CatalogueSyncState.Failed ? data.SyncError : "";
+        }
         if (data.AppData is { } catalogue && (catalogue != _shown || CoversLoaded(catalogue) != _coversShown))
             ShowPackages(catalogue);
     }
 
-    private int CoversLoaded(AppDataDto catalogue) =>
-        catalogue.packages.Count(p => APP.Data.GetPackageTexture(p.name).Name != "cover-placeholder");
+    private static int CoversLoaded(AppDataDto catalogue)
+    {
+        var loaded = 0;
+        foreach (var package in catalogue.packages)
+        {
+            if (APP.Data.IsPackageTextureLoaded(package.name))
+                loaded++;
+        }
+        return loaded;
+    }
 
     private void ShowPackages(AppDataDto catalogue)
     {

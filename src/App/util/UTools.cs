@@ -1,3 +1,4 @@
+using Platform.Graphics;
 using Platform.Logging;
 using Platform.Scenes;
 
@@ -28,4 +29,19 @@ public static class UTools
     }
 
     public static void PrintLog(string str) => Log.Info(str);
+
+    /// <summary>Downloads and decodes a picture; a network error or an error status logs its text and gives null.</summary>
+    public static async Task<Texture?> GetUrlTexture(string url)
+    {
+        Log.Info("UTools.GetUrlTexture ({0}) ", url);
+        try
+        {
+            return await WebReqTools.GetRemoteTextureAsync(url);
+        }
+        catch (WebRequestException ex)
+        {
+            Log.Error(ex.Error);
+            return null;
+        }
+    }
 }

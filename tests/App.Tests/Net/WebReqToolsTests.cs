@@ -101,21 +101,22 @@ public sealed class WebReqToolsTests(ServerFixture server) : NetTest(server)
     }
 
     [Fact]
-    public void Downloads_return_the_exact_bytes_and_pictures_go_through_the_decoder()
+    public void Downloads_return_the_exact_bytes_and_pictures_are_decoded()
     {
-        var bytes = Server.AddFile("/pkg/cover.png", 300_000);
-        Assert.Equal(bytes, Await(WebReqTools.DownloadFileAsync(Server.Url("/pkg/cover.png"))));
+        var bytes = Server.AddFile("/pkg/noise.bin", 300_000);
+        Assert.Equal(bytes, Await(WebReqTools.DownloadFileAsync(Server.Url("/pkg/noise.bin"))));
+        Assert.Equal("placeholder", Await(WebReqTools.GetRemoteTextureAsync(Server.Url("/pkg/noise.bin"))).Name);
 
-        var decoder = WebReqTools.PictureDecoder;
-        WebReqTools.PictureDecoder = data => new Texture(data.Length / 1000, 1);
-        try
-        {
-            Assert.Equal(300, Await(WebReqTools.GetRemoteTextureAsync(Server.Url("/pkg/cover.png"))).Width);
-        }
-        finally
-        {
-            WebReqTools.PictureDecoder = decoder;
-        }
+        var picture = new Texture(30, 20);
+        picture.Fill(new Color(0f, 1f, 0f));
+        Server.AddFile("/pkg/cover.png", Platform.Media.Pictures.PictureCodec.EncodePng(picture));
+        var cover = Await(WebReqTools.GetRemoteTextureAsync(Server.Url("/pkg/cover.png")));
+        Assert.Equal((30, 20), (cover.Width, cover.Height));
+        Assert.Equal(1f, cover.GetPixel(5, 5).G, 2);
         Assert.Empty(Logs.Texts);
+
+        Assert.NotNull(Await(UTools.GetUrlTexture(Server.Url("/pkg/cover.png"))));
+        Assert.Null(Await(UTools.GetUrlTexture(Server.Url("/pkg/missing.png"))));
+        Assert.Contains("UTools.GetUrlTexture (" + Server.Url("/pkg/missing.png") + ") ", Logs.Texts);
     }
 }

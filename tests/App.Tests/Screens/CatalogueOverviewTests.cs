@@ -30,7 +30,8 @@ public sealed class CatalogueOverviewTests : IClassFixture<ServerFixture>, IDisp
         var screen = _scene.Host.Engine.Scenes.Find("/Canvas/CatalogueOverview")!;
         var retry = screen.FindChild("StatusCard/Retry")!;
         Assert.True(retry.ActiveInHierarchy);
-        Assert.StartsWith("The catalogue could not be loaded", screen.FindChild("StatusCard/Status")!.GetComponent<Text>()!.Content, StringComparison.Ordinal);
+        Assert.Equal("The catalogue could not be loaded", screen.FindChild("StatusCard/Status")!.GetComponent<Text>()!.Content);
+        Assert.Equal(_scene.Data.SyncError, screen.FindChild("StatusCard/Detail")!.GetComponent<Text>()!.Content);
 
         _server.Faults.ClearAll();
         retry.GetComponent<Button>()!.OnClick.Invoke();
