@@ -16,6 +16,10 @@ photocard_missing_packages() {
 }
 
 photocard_setup() {
+  if ! command -v dotnet >/dev/null 2>&1; then
+    echo "The .NET 10 SDK is needed: install it (https://dotnet.microsoft.com/download, or your system's dotnet-sdk-10.0 package) and run this again." >&2
+    exit 1
+  fi
   local missing
   missing=$(photocard_missing_packages "${1:-}")
   [ -z "$missing" ] && return 0
