@@ -35,8 +35,11 @@ internal sealed class TemplateAligner : IDisposable
     public readonly record struct Result(bool Ok, Homography Homography, int Inliers, double InlierShare, double Similarity,
         Point2d[] From, Point2d[] To);
 
-    /// <summary>Refines <paramref name="guess"/> (reference → frame) on <paramref name="frame"/> (grey).</summary>
-    public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 1)
+    /// <summary>
+    /// Refines <paramref name="guess"/> (reference → frame) on <paramref name="frame"/> (grey); the card's
+    /// <paramref name="falloff"/> map, when given, is reused while it still serves and measured again when not.
+    /// </summary>
+    public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 1, FalloffMap? falloff = null)
     {
         var current = guess;
         var result = new Result(false, guess, 0, 0, 0, [], []);
@@ -44,7 +47,7 @@ internal sealed class TemplateAligner : IDisposable
         {
             // Early passes only bring the guess close (coarse pyramid, loose fit); the last one is judged strictly.
             var last = pass == passes - 1;
-            result = AlignOnce(target, frame, current, last);
+            result = AlignOnce(target, frame, current, last, falloff);
             if (!result.Ok && (last || result.Inliers < MinimumPoints))
                 return result with { Ok = false };
             current = result.Homography;
@@ -52,7 +55,7 @@ internal sealed class TemplateAligner : IDisposable
         return result;
     }
 
-    private Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, bool last)
+    private Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, bool last, FalloffMap? falloff)
     {
         // Light falloff is followed on the strict pass only: a loose pass just brings the guess close.
         var pyramidLevels = last ? 1 : 2;
@@ -87,7 +90,9 @@ internal sealed class TemplateAligner : IDisposable
         coverage.SetTo(Scalar.All(0));
         Cv2.FillConvexPoly(coverage, corners.Select(c => new Point((int)Math.Round(c.X - roi.X), (int)Math.Round(c.Y - roi.Y))).ToArray(), Scalar.All(255));
         using var frameRoi = new Mat(frame, roi);
-        var similarity = MatchBrightness(warped, frameRoi, coverage, last);
+        var similarity = MatchBrightness(warped, frameRoi, coverage);
+        if (last && similarity != 0)
+            FollowLightFalloff(warped, frameRoi, coverage, falloff, roi, corners, similarity);
 
         var expected = new List<Point2f>(level.TrackPoints.Length);
         var sources = new List<Point2f>(level.TrackPoints.Length);
@@ -170,7 +175,7 @@ internal sealed class TemplateAligner : IDisposable
     /// Gives the warped reference the frame's mean and contrast over the target's area, and returns how alike
     /// the two are there (normalised cross-correlation, −1…1), which tells a real card from a chance fit.
     /// </summary>
-    private double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage, bool followFalloff)
+    private double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage)
     {
         Cv2.MeanStdDev(warped, out var warpedMean, out var warpedDev, coverage);
         Cv2.MeanStdDev(frameRoi, out var frameMean, out var frameDev, coverage);
@@ -182,18 +187,28 @@ internal sealed class TemplateAligner : IDisposable
         var covariance = Cv2.Mean(_product, coverage).Val0;
         var gain = frameDev.Val0 / warpedDev.Val0;
         warped.ConvertTo(warped, MatType.CV_8UC1, gain, frameMean.Val0 - gain * warpedMean.Val0);
-        if (followFalloff)
-            FollowLightFalloff(warped, frameRoi, coverage);
         return covariance / (warpedDev.Val0 * frameDev.Val0);
     }
 
     /// <summary>
     /// Light falls off across a card near the frame's corners; one gain for the whole card leaves a brightness slope
     /// that optical flow mistakes for motion, pulling the points outwards or inwards, which reads as a wrong
-    /// distance. Scales the warped reference by the local ratio of the two pictures' brightness over the card.
+    /// distance. Scales the warped reference by the local ratio of the two pictures' brightness over the card,
+    /// reusing the card's <paramref name="falloff"/> map while it still serves.
     /// </summary>
-    private void FollowLightFalloff(Mat warped, Mat frameRoi, Mat coverage)
+    private void FollowLightFalloff(Mat warped, Mat frameRoi, Mat coverage, FalloffMap? falloff, Rect roi, Point2d[] corners,
+        double similarity)
     {
+        if (falloff is not null && falloff.Serves(roi, corners, similarity))
+        {
+            if (falloff.Gain.Size() != warped.Size())
+                Cv2.Resize(falloff.Cells, falloff.Gain, warped.Size(), 0, 0, InterpolationFlags.Linear);
+            Cv2.Multiply(warped, falloff.Gain, warped, 1.0 / GainOne);
+            falloff.Reused();
+            return;
+        }
+        var ratios = falloff?.Cells ?? _frameCells;
+        var gain = falloff?.Gain ?? _gain;
         // The falloff is smooth: a coarse grid of brightness ratios, spread back over the card, is enough. Both
         // pictures are blanked outside the card alike, so a cell the card's edge cuts still gives a fair ratio.
         var cells = new Size(Math.Max(2, warped.Width / FalloffCell), Math.Max(2, warped.Height / FalloffCell));
@@ -206,9 +221,10 @@ internal sealed class TemplateAligner : IDisposable
         Cv2.Max(_warpedRatio, Scalar.All(1), _warpedRatio);
         Cv2.Divide(_frameRatio, _warpedRatio, _frameRatio, GainOne);
         Cv2.Max(_frameRatio, Scalar.All(GainOne / 3.0), _frameRatio);
-        _frameRatio.ConvertTo(_frameCells, MatType.CV_8UC1);
-        Cv2.Resize(_frameCells, _gain, warped.Size(), 0, 0, InterpolationFlags.Linear);
-        Cv2.Multiply(warped, _gain, warped, 1.0 / GainOne);
+        _frameRatio.ConvertTo(ratios, MatType.CV_8UC1);
+        Cv2.Resize(ratios, gain, warped.Size(), 0, 0, InterpolationFlags.Linear);
+        Cv2.Multiply(warped, gain, warped, 1.0 / GainOne);
+        falloff?.Measured(roi, corners, similarity);
     }
 
     public void Dispose()

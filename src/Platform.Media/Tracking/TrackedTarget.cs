@@ -7,7 +7,8 @@ namespace Platform.Media.Tracking;
 /// dropped after a short absence; while briefly missing it keeps its last pose, so a hand passing over a card
 /// does not make its video flicker.
 /// </summary>
-internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, Homography homography, int confirmations)
+internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, Homography homography, int confirmations,
+    FalloffMap falloff) : IDisposable
 {
     private readonly PoseFilter _filter = new();
 
@@ -20,6 +21,9 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
 
     /// <summary>Reference → frame, as last aligned.</summary>
     public Homography Homography { get; private set; } = homography;
+
+    /// <summary>The card's brightness map, reused by the aligner from frame to frame.</summary>
+    public FalloffMap Falloff { get; } = falloff;
 
     public int Confirmations { get; private set; } = confirmations;
 
@@ -50,4 +54,6 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
         Visible = false;
         return !Found || time - LastSeen > lostAfterSeconds;
     }
+
+    public void Dispose() => Falloff.Dispose();
 }

@@ -34,15 +34,26 @@ internal sealed class TrackerCore : IDisposable
         var slots = new Dictionary<object, int>();
         for (var i = 0; i < set.Keys.Count; i++)
             slots[set.Keys[i]] = i;
+        foreach (var gone in _tracked.Where(t => !slots.ContainsKey(t.Key)))
+            gone.Dispose();
         _tracked.RemoveAll(t => !slots.ContainsKey(t.Key));
         foreach (var tracked in _tracked)
             tracked.Slot = slots[tracked.Key];
         Set = set;
     }
 
-    public void Forget() => _tracked.Clear();
+    public void Forget()
+    {
+        foreach (var tracked in _tracked)
+            tracked.Dispose();
+        _tracked.Clear();
+    }
 
-    public void Dispose() => _aligner.Dispose();
+    public void Dispose()
+    {
+        Forget();
+        _aligner.Dispose();
+    }
 
     /// <summary>Aligns every tracked target on <paramref name="gray"/>; drops those missing too long.</summary>
     public void Track(Mat gray, double time, CameraIntrinsics camera)
@@ -50,16 +61,22 @@ internal sealed class TrackerCore : IDisposable
         for (var i = _tracked.Count - 1; i >= 0; i--)
         {
             var tracked = _tracked[i];
-            var aligned = _aligner.Align(tracked.Target, gray, tracked.Homography);
+            var aligned = _aligner.Align(tracked.Target, gray, tracked.Homography, 1, tracked.Falloff);
             // Similarity is judged where the pass started; a fast card leaves last frame's position far behind,
             // so a fine-textured card looks unlike itself there. Judge it again from where the flow took it.
             if (aligned.Ok && aligned.Similarity < TrackSimilarity)
-                aligned = _aligner.Align(tracked.Target, gray, aligned.Homography);
+                aligned = _aligner.Align(tracked.Target, gray, aligned.Homography, 1, tracked.Falloff);
             if (aligned.Ok && aligned.Similarity >= TrackSimilarity && TargetDetector.Plausible(aligned.Homography, tracked.Target)
                 && Pose(tracked.Target, aligned, camera) is { } pose)
                 tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
-            else if (tracked.Missed(time, LostAfterSeconds))
+            else
+            {
+                tracked.Falloff.Invalidate();
+                if (!tracked.Missed(time, LostAfterSeconds))
+                    continue;
+                tracked.Dispose();
                 _tracked.RemoveAt(i);
+            }
         }
     }
 
@@ -89,11 +106,16 @@ internal sealed class TrackerCore : IDisposable
             if (slot < 0 || _tracked.Any(t => ReferenceEquals(t.Key, key)))
                 continue;
             var target = Set.Targets[slot];
-            var aligned = _aligner.Align(target, gray, detection.Homography, 2);
+            // The brightness map is measured on adoption and then reused while it still serves.
+            var falloff = new FalloffMap();
+            var aligned = _aligner.Align(target, gray, detection.Homography, 2, falloff);
             if (!aligned.Ok || aligned.Similarity < AdoptSimilarity || !TargetDetector.Plausible(aligned.Homography, target)
                 || Overlaps(aligned.Homography, target) || Pose(target, aligned, camera) is not { } pose)
+            {
+                falloff.Dispose();
                 continue;
-            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame ? 1 : 0);
+            }
+            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame ? 1 : 0, falloff);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
             _tracked.Add(tracked);
         }
