@@ -17,7 +17,7 @@ public sealed class AudioManagerTests : IDisposable
     public AudioManagerTests()
     {
         var wav = Path.Combine(_host.DataDir, "music.wav");
-        WriteWav(wav);
+        Content.Media.WavWriter.Write(wav, new float[8000 * 2], 8000, 1); // two seconds of silence
         var clip = AudioClip.Load(wav);
         var root = new SceneObject("audio");
         SoundSource Source(string name)
@@ -63,24 +63,5 @@ public sealed class AudioManagerTests : IDisposable
 
         Assert.True(_long.IsPlaying);
         Assert.False(_short.IsPlaying);
-    }
-
-    private static void WriteWav(string path)
-    {
-        const int rate = 8000, samples = rate * 2;
-        using var writer = new BinaryWriter(File.Create(path));
-        writer.Write("RIFF"u8);
-        writer.Write(36 + (samples * 2));
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(samples * 2);
-        writer.Write(new byte[samples * 2]);
     }
 }
