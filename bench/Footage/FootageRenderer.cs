@@ -327,6 +327,14 @@ internal sealed class FootageRenderer : IDisposable
 /// <summary>Where a picture of the shot lies on one frame: its target name (null for a distractor), corners (null when behind the camera), whether all of it is in view, how much a finger covers, whether glare is on it.</summary>
 internal sealed record CardTruth(int Card, string? Name, Vector2[]? Corners, bool FullyInView, double Covered, bool Glare)
 {
-    /// <summary>Width of the card in the picture (the longer of its top and bottom edges), pixels.</summary>
-    public double Width => Corners is null ? 0 : Math.Max(Vector2.Distance(Corners[0], Corners[1]), Vector2.Distance(Corners[3], Corners[2]));
+    /// <summary>
+    /// Width of the card in the picture, pixels: the longest of its edges, the sides counted at the card's 2 : 3, so a
+    /// card tilted away keeps the size it has and the tilt counts as a difficulty of its own.
+    /// </summary>
+    public double Width => Corners is null ? 0 : new[]
+    {
+        Vector2.Distance(Corners[0], Corners[1]), Vector2.Distance(Corners[3], Corners[2]),
+        Vector2.Distance(Corners[1], Corners[2]) * CardStock.CardWidth / CardStock.CardHeight,
+        Vector2.Distance(Corners[0], Corners[3]) * CardStock.CardWidth / CardStock.CardHeight,
+    }.Max();
 }

@@ -9,27 +9,35 @@ namespace FootageBench;
 /// it; the result a user sees with frame N is the newest one ready when frame N leaves the screen, so that is what
 /// is scored against frame N's truth. Inline mode processes each frame to the end before the next.
 /// </summary>
-internal sealed class FootageRun(CardStock stock, FootageRenderer renderer)
+internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, string? trace = null)
 {
     private readonly List<double> _wholeFrame = [];
     private readonly List<double> _wholeFrameFourCards = [];
     private readonly List<double> _detection = [];
     private TimeSpan _workerCpu;
+    private long _shotStart = 1;
     private int _workerFrames;
 
+    /// <summary>
+    /// One tracker for all shots, as in the app: targets are loaded (and the code warmed up) before the first shot,
+    /// and the tracker is reset between shots, the way switching the AR view off and on resets it.
+    /// </summary>
     public Scorer Run(IReadOnlyList<Shot> shots, TrackerMode mode)
     {
-        var scorer = new Scorer(renderer.Camera.Width);
+        var scorer = new Scorer(renderer.Camera.Width) { Trace = trace };
+        using var tracker = new ImageTracker(mode);
+        tracker.SetTargets(stock.Targets);
+        WarmUp(tracker);
         foreach (var shot in shots)
         {
             var frames = Render(shot);
-            using var tracker = new ImageTracker(mode);
-            tracker.SetTargets(stock.Targets);
+            tracker.Reset();
             scorer.NewShot();
             if (mode == TrackerMode.Worker)
                 RunWorker(shot, frames, tracker, scorer);
             else
                 RunInline(shot, frames, tracker, scorer);
+            _shotStart += shot.Frames + 30;
         }
         return scorer;
     }
@@ -41,6 +49,16 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer)
         Scorer.Line("  of which detection", $"median {Scorer.Percentile(_detection, 0.5):F2} ms, 95th pct {Scorer.Percentile(_detection, 0.95):F2} ms over {_detection.Count} frames it ran   (goal <= 12 ms)");
         if (_workerFrames > 0)
             Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms");
+    }
+
+    /// <summary>Waits until the tracker has finished a first (empty) frame, so the targets are loaded.</summary>
+    private void WarmUp(ImageTracker tracker)
+    {
+        using var pause = new ManualResetEventSlim(false);
+        var blank = new Texture(renderer.Camera.Width, renderer.Camera.Height);
+        tracker.Submit(blank, renderer.Camera, 0, 0);
+        while (tracker.Latest.FrameNumber < 0)
+            pause.Wait(5);
     }
 
     private List<(Texture Picture, List<CardTruth> Truth)> Render(Shot shot)
@@ -55,7 +73,7 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer)
         for (var f = 0; f < frames.Count; f++)
         {
             clock.Restart();
-            tracker.Submit(frames[f].Picture, renderer.Camera, f, f / Shot.FrameRate);
+            tracker.Submit(frames[f].Picture, renderer.Camera, _shotStart + f, (_shotStart + f) / Shot.FrameRate);
             var latest = tracker.Latest;
             var elapsed = clock.Elapsed.TotalMilliseconds;
             _wholeFrame.Add(elapsed);
@@ -75,7 +93,7 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer)
         for (var f = 0; f < frames.Count; f++)
         {
             WaitUntil(pause, clock, f / Shot.FrameRate);
-            tracker.Submit(frames[f].Picture, renderer.Camera, f, f / Shot.FrameRate);
+            tracker.Submit(frames[f].Picture, renderer.Camera, _shotStart + f, (_shotStart + f) / Shot.FrameRate);
             WaitUntil(pause, clock, (f + 1) / Shot.FrameRate - 0.001);
             scorer.Score(shot, f, frames[f].Truth, tracker.Latest);
         }

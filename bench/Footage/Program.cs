@@ -13,7 +13,7 @@ namespace FootageBench;
 /// cards entering and leaving, 1–4 cards at 7–60 % of the frame width. Runs on one core, 640 × 480, 50 targets.
 /// Options: core=N (default 7), seeds=A,B (footage seeds; default 1,2), distractors=N (card-free frames, default
 /// 10000), quick (one seed, 1200 card-free frames), inline / worker (one mode only), preview=DIR (writes a few
-/// frames of every shot as PNG and stops). Leaves out: camera capture and drawing (the app's cost, not the tracker's).
+/// frames of every shot as PNG and stops), trace=SHOT (prints that shot frame by frame). Leaves out: camera capture and drawing (the app's cost, not the tracker's).
 /// </summary>
 public static class Program
 {
@@ -37,7 +37,7 @@ public static class Program
 
         Console.WriteLine($"Footage benchmark: one core (core {core}), 640 x 480, {stock.Targets.Count} targets loaded, seeds {string.Join(",", seeds)}, "
             + $"{shots.Count} shots of {ShotLibrary.FramesPerShot} frames at {Shot.FrameRate} fps");
-        var run = new FootageRun(stock, renderer);
+        var run = new FootageRun(stock, renderer, Option(args, "trace"));
         foreach (var mode in new[] { TrackerMode.Worker, TrackerMode.Inline })
         {
             if (args.Contains(mode == TrackerMode.Worker ? "inline" : "worker"))

@@ -38,9 +38,15 @@ internal sealed class Scorer(int frameWidth)
 
     public int WrongIdentities { get; private set; }
 
+    /// <summary>Reports of a card on the table that are away from it (trailing far behind, or a wrong pose).</summary>
+    public int Misplaced { get; private set; }
+
     public int FalseFinds { get; private set; }
 
     public int Frames { get; private set; }
+
+    /// <summary>A shot to print frame by frame (for looking into a figure), or null.</summary>
+    public string? Trace { get; init; }
 
     /// <summary>Starts a new shot (cards are numbered per shot).</summary>
     public void NewShot()
@@ -55,6 +61,9 @@ internal sealed class Scorer(int frameWidth)
         _lastInView.Clear();
     }
 
+    /// <summary>Per shot: card-frames fully in view (cards of 12 % or more) and how many of them were reported.</summary>
+    public Dictionary<string, (int InView, int Reported)> PerShot { get; } = [];
+
     public void Score(Shot shot, int frame, List<CardTruth> truth, TrackerSnapshot snapshot)
     {
         Frames++;
@@ -68,8 +77,10 @@ internal sealed class Scorer(int frameWidth)
                 reported[own.Card] = observation.Corners;
                 continue;
             }
-            if (truth.Any(t => t.Name is not null && t.Corners is not null && Inside(t.Corners, centre, 1.0)))
+            if (truth.Any(t => t.Name is not null && t.Name != observation.Target.Name && t.Corners is not null && Inside(t.Corners, centre, 1.0)))
                 WrongIdentities++;
+            else if (own is not null)
+                Misplaced++;
             else
                 FalseFinds++;
         }
@@ -95,6 +106,8 @@ internal sealed class Scorer(int frameWidth)
             else
                 _lastCentre.Remove(card.Card);
 
+            if (Trace == shot.Name)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {frame,3} {card.Name,-12} {100 * fraction,5:F1}% {(card.FullyInView ? "in" : "out"),-3} {(isReported ? "REPORTED" : "-"),-8} {(card.Glare ? "glare" : "")} {(card.Covered > 0 ? $"finger {card.Covered:P0}" : "")} {(isReported ? Enumerable.Range(0, 4).Average(i => Vector2.Distance(card.Corners![i], corners![i])).ToString("F1", CultureInfo.InvariantCulture) : "")}"));
             if (!card.FullyInView)
             {
                 if (_waiting.Remove(card.Card))
@@ -109,6 +122,8 @@ internal sealed class Scorer(int frameWidth)
 
             if (fraction >= GoalWidth)
             {
+                var (shotInView, shotReported) = PerShot.GetValueOrDefault(shot.Name);
+                PerShot[shot.Name] = (shotInView + 1, shotReported + (isReported ? 1 : 0));
                 if (isReported)
                 {
                     var error = Enumerable.Range(0, 4).Average(i => Vector2.Distance(card.Corners![i], corners![i]));
@@ -173,6 +188,7 @@ internal sealed class Scorer(int frameWidth)
         var goalReported = Enumerable.Range(0, _inView.Length).Where(b => Bands[b] >= GoalWidth).Sum(b => _reported[b]);
         Line("reported while fully in view, cards >= 12%", $"{100.0 * goalReported / Math.Max(1, goalIn):F1}% of {goalIn} card-frames   (goal >= 95%)");
         Line("  by width", string.Join(", ", bands));
+        Line("  by shot", string.Join(", ", PerShot.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {100.0 * p.Value.Reported / Math.Max(1, p.Value.InView):F0}%"))));
         var found = _toFound.Select(v => (double)v).ToList();
         Line("frames from fully in view to found", $"median {Percentile(found, 0.5):F0}, 90th pct {Percentile(found, 0.9):F0}, within 3: {_toFound.Count(v => v <= 3)}/{_toFound.Count + _notFound} (never found: {_notFound})   (goal <= 3)");
         Line("corner error, all frames", $"median {Percentile(_errors, 0.5):F2} px, 95th pct {Percentile(_errors, 0.95):F2} px   (goal <= 2 / <= 6)");
@@ -181,6 +197,7 @@ internal sealed class Scorer(int frameWidth)
         Line("back after glare, blur, a finger", $"median {Percentile(recovery, 0.5):F0} frames, within 5: {_recovery.Count(v => v <= 5)}/{_recovery.Count + _notRecovered} (not back within 30: {_notRecovered})   (goal <= 5)");
         Line("smallest width found / tracked", $"{100 * _smallestFound:F1}% / {100 * _smallestTracked:F1}% of the frame width   (goal <= 10%)");
         Line("wrong identities, false finds", $"{WrongIdentities}, {FalseFinds} in {Frames} frames   (goal 0, 0)");
+        Line("outlines off their card (trailing, bad pose)", $"{Misplaced}");
     }
 
     internal static void Line(string label, string value) => Console.WriteLine($"  {label,-44} {value}");
