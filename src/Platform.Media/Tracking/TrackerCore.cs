@@ -19,6 +19,8 @@ internal sealed class TrackerCore : IDisposable
 
     private const double AdoptSimilarity = 0.55;
     private const double TrackSimilarity = 0.35;
+    private const double SureSimilarity = 0.75;
+    private const int SureInliers = 30;
     private const int MaskMargin = 6;
 
     private readonly TemplateAligner _aligner = new();
@@ -61,7 +63,9 @@ internal sealed class TrackerCore : IDisposable
         for (var i = _tracked.Count - 1; i >= 0; i--)
         {
             var tracked = _tracked[i];
-            var aligned = _aligner.Align(tracked.Target, gray, tracked.Homography, 1, tracked.Falloff);
+            // Start where the card's last motion carries it, so a fast move stays within the optical flow's reach.
+            var predicted = tracked.Predict(time);
+            var aligned = _aligner.Align(tracked.Target, gray, predicted, 1, tracked.Falloff);
             // Similarity is judged where the pass started; a fast card leaves last frame's position far behind,
             // so a fine-textured card looks unlike itself there. Judge it again from where the flow took it.
             if (aligned.Ok && aligned.Similarity < TrackSimilarity)
@@ -73,7 +77,12 @@ internal sealed class TrackerCore : IDisposable
             {
                 tracked.Falloff.Invalidate();
                 if (!tracked.Missed(time, LostAfterSeconds))
+                {
+                    if (tracked.Moving && PoseSolver.Solve(predicted.Corners(tracked.Target.ReferenceWidth, tracked.Target.ReferenceHeight),
+                            tracked.Target.WidthMetres, tracked.Target.HeightMetres, camera) is { } coasting)
+                        tracked.Coast(coasting);
                     continue;
+                }
                 tracked.Dispose();
                 _tracked.RemoveAt(i);
             }
@@ -115,7 +124,9 @@ internal sealed class TrackerCore : IDisposable
                 falloff.Dispose();
                 continue;
             }
-            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame ? 1 : 0, falloff);
+            // A sighting beyond doubt (the card's picture matches the frame closely over many points) is found at once.
+            var sure = aligned.Similarity >= SureSimilarity && aligned.Inliers >= SureInliers;
+            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame || sure ? 1 : 0, falloff);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
             _tracked.Add(tracked);
         }
