@@ -18,9 +18,12 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     /// <summary>How far ahead (seconds) the last motion is carried; beyond it a missing card holds still.</summary>
     private const double MaxLookAhead = 0.1;
 
+    private const double ExposureShare = 0.5;
+
     private readonly PoseFilter _filter = new();
     private Point2d[] _seenCorners = homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
     private Point2d[]? _velocity;
+    private double _interval = 1 / 30.0;
 
     /// <summary>Position of the target in the current <see cref="TargetSet"/>.</summary>
     public int Slot { get; set; } = slot;
@@ -68,10 +71,27 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
         return Homography.FromCorners(Target.ReferenceWidth, Target.ReferenceHeight, predicted);
     }
 
+    /// <summary>
+    /// How far (pixels) the card's centre moves during one exposure at its last speed: about half the time between
+    /// frames, as cameras indoors mostly expose. Zero when the card is not known to move.
+    /// </summary>
+    public Point2d Smear()
+    {
+        if (_velocity is null)
+            return default;
+        var v = (_velocity[0] + _velocity[1] + _velocity[2] + _velocity[3]) * 0.25;
+        return v * (ExposureShare * _interval);
+    }
+
+    /// <summary>The card's last step between frames in pixels (its fastest corner), 0 when not known to move.</summary>
+    public double Step => _velocity is null ? 0 : _velocity.Max(v => Math.Sqrt(v.X * v.X + v.Y * v.Y)) * _interval;
+
     public void Seen(Homography homography, TargetPose raw, double time, int confirmationsNeeded)
     {
         var corners = homography.Corners(Target.ReferenceWidth, Target.ReferenceHeight);
         var dt = time - LastSeen;
+        if (Visible && dt > 0 && dt <= PredictionGap)
+            _interval = dt;
         if (Visible && dt > 0 && dt <= PredictionGap)
         {
             _velocity = new Point2d[4];

@@ -22,6 +22,7 @@ internal sealed class TrackerCore : IDisposable
     private const double SureSimilarity = 0.75;
     private const int SureInliers = 30;
     private const int MaskMargin = 6;
+    private const double FastStep = 6;
 
     private readonly TemplateAligner _aligner = new();
     private readonly List<TrackedTarget> _tracked = [];
@@ -64,12 +65,15 @@ internal sealed class TrackerCore : IDisposable
         {
             var tracked = _tracked[i];
             // Start where the card's last motion carries it, so a fast move stays within the optical flow's reach.
+            // A fast card is first brought close on a coarse pass (the prediction is only as good as the last motion),
+            // with its reference smeared the way the exposure smears the card.
             var predicted = tracked.Predict(time);
-            var aligned = _aligner.Align(tracked.Target, gray, predicted, 1, tracked.Falloff);
+            var smear = tracked.Smear();
+            var aligned = _aligner.Align(tracked.Target, gray, predicted, tracked.Step >= FastStep ? 2 : 1, tracked.Falloff, smear);
             // Similarity is judged where the pass started; a fast card leaves last frame's position far behind,
             // so a fine-textured card looks unlike itself there. Judge it again from where the flow took it.
             if (aligned.Ok && aligned.Similarity < TrackSimilarity)
-                aligned = _aligner.Align(tracked.Target, gray, aligned.Homography, 1, tracked.Falloff);
+                aligned = _aligner.Align(tracked.Target, gray, aligned.Homography, 1, tracked.Falloff, smear);
             if (aligned.Ok && aligned.Similarity >= TrackSimilarity && TargetDetector.Plausible(aligned.Homography, tracked.Target)
                 && Pose(tracked.Target, aligned, camera) is { } pose)
                 tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
