@@ -7,7 +7,8 @@ namespace Desktop.Modes;
 /// <summary>
 /// <c>./run pack --cards DIR --package NAME --out DIR [--width M] [--height M] [--components A,B]</c>:
 /// builds a package's target archive from a folder of card pictures (card name = file name without
-/// extension) and prints each card's quality and the pairs of cards that may be confused.
+/// extension), tries every card the way the tracker will meet it, and prints each card's findability score (with
+/// the smallest size it was found at and why a weak card is weak) and the pairs of cards that may be confused.
 /// </summary>
 public static class PackMode
 {
@@ -44,6 +45,11 @@ public static class PackMode
             Console.Error.WriteLine($"pack: no folder ({cards})");
             return 1;
         }
+        if (File.Exists(output))
+        {
+            Console.Error.WriteLine($"pack: --out ({output}) is an existing file; it names the folder the archive is written to");
+            return 1;
+        }
         var width = line.GetValue(_width) ?? TargetArchiveBuilder.DefaultCardWidth;
         var height = line.GetValue(_height);
         try
@@ -59,6 +65,12 @@ public static class PackMode
             if (pictures.Count == 0)
             {
                 Console.Error.WriteLine($"pack: no card pictures (png, jpg, webp, bmp) in ({cards})");
+                return 1;
+            }
+            // Card names come from file names, so a.png and a.jpg would be one card twice.
+            if (pictures.GroupBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1) is { } twins)
+            {
+                Console.Error.WriteLine($"pack: two pictures are named ({twins.Key}): {string.Join(", ", twins.Select(Path.GetFileName))}; card names come from file names");
                 return 1;
             }
             foreach (var picture in pictures)
