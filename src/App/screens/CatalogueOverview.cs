@@ -12,6 +12,9 @@ namespace Velora;
 public sealed class CatalogueOverview : Component
 {
     private const float ColumnWidth = 1000;
+
+    /// <summary>About three lines of the detail text; the whole reason is in the log.</summary>
+    private const int DetailLimit = 140;
     private static readonly Vector2 Top = new(0.5f, 1);
 
     private Text _status = null!;
@@ -38,8 +41,8 @@ public sealed class CatalogueOverview : Component
         UiKit.Card(card);
         var status = UiKit.Body(UiFactory.Box(card.SceneObject, "Status", new Vector2(0.5f, 1), new Vector2(-100, -50), new Vector2(760, 56)), "", UiKit.TextPrimary);
         status.Wrap = false;
-        var detail = UiFactory.Text(UiFactory.Box(card.SceneObject, "Detail", new Vector2(0.5f, 1), new Vector2(-100, -100), new Vector2(760, 40)), "", 28, UiKit.TextSecondary);
-        detail.Wrap = false;
+        // The detail wraps inside the column left of Retry, so a long reason never runs under the button.
+        var detail = UiFactory.Text(UiFactory.Box(card.SceneObject, "Detail", new Vector2(0.5f, 1), new Vector2(-100, -100), new Vector2(760, 96)), "", 28, UiKit.TextSecondary);
         var bar = UiFactory.Box(card.SceneObject, "Progress", new Vector2(0.5f, 0), new Vector2(-100, 26), new Vector2(760, 14));
         UiFactory.Image(bar, UiKit.Raised, 8);
         var fill = UiFactory.Image(UiFactory.Fill(bar.SceneObject, "Fill"), UiKit.Accent, 8);
@@ -80,7 +83,7 @@ public sealed class CatalogueOverview : Component
     {
         var data = APP.Data;
         var preparing = Source is { Url.IsCompleted: false };
-        _retry.SceneObject.SetActive(data.SyncState == CatalogueSyncState.Failed);
+        _retry.SceneObject.SetActive(data.SyncState is CatalogueSyncState.Failed or CatalogueSyncState.Offline);
         _progress.SceneObject.Parent!.SetActive(preparing);
         _progress.FillAmount = Source?.Progress ?? 0f;
         // The text is only rebuilt when what it says changes, not every frame.
@@ -93,14 +96,17 @@ public sealed class CatalogueOverview : Component
                 : data.SyncState switch
                 {
                     CatalogueSyncState.Failed => "The catalogue could not be loaded",
+                    CatalogueSyncState.Offline => $"Offline: the stored catalogue, {data.Packages.Count} packages",
                     CatalogueSyncState.Ready => $"{data.Packages.Count} packages",
                     _ => "Loading the catalogue…",
                 };
-            _detail.Content = preparing ? status.Item2 : data.SyncState == CatalogueSyncState.Failed ? data.SyncError : "";
+            _detail.Content = preparing ? status.Item2 : Shortened(data.SyncError);
         }
         if (data.AppData is { } catalogue && (catalogue != _shown || CoversLoaded(catalogue) != _coversShown))
             ShowPackages(catalogue);
     }
+
+    private static string Shortened(string text) => text.Length <= DetailLimit ? text : text[..(DetailLimit - 1)] + "…";
 
     private static int CoversLoaded(AppDataDto catalogue)
     {
