@@ -17,7 +17,7 @@ public static partial class VeloraMenuScene
     {
         var intro = Page<LogoIntroPage>(canvas, "LogoIntro", WindowTransition.None, w => w.PopStackOnBackground = true);
         var root = intro.SceneObject;
-        var stars = Stars(root, new Vector2(0, 180), 150, 0.55f);
+        var stars = Stars(root, new Vector2(0, 170), 130, 0.42f);
         var title = Label(root, "Wordmark", new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(ColumnWidth, 160), "Velora", 150,
             UiKit.TextPrimary, bold: true, TextAnchor.MiddleCenter);
         title.Wrap = false;
@@ -26,6 +26,9 @@ public static partial class VeloraMenuScene
         var replay = UiFactory.Box(root, "Replay", new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(760, 300));
         UiFactory.Image(replay, Color.Clear);
         var replayButton = replay.SceneObject.AddComponent<Button>();
+        // Hidden from the start, so no frame shows them before the animation begins.
+        foreach (var star in stars)
+            star.SceneObject.SetActive(false);
         intro._stars = stars;
         intro._testButton = replayButton;
         return intro;

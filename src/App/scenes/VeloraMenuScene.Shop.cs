@@ -48,6 +48,8 @@ public static partial class VeloraMenuScene
         shop._exitButton = back;
         shop._searchInput = search;
         shop._scroll = scroll;
+        shop._exploreHeading = exploreHeading.SceneObject;
+        shop._listHeading = listHeading.SceneObject;
         shop._emptyText = EmptyState(root, 900);
         return shop;
     }

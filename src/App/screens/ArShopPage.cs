@@ -17,6 +17,8 @@ public sealed class ArShopPage : BaseWindow
     internal TextInput? _searchInput;
     internal Text? _emptyText;
     internal ScrollView? _scroll;
+    internal Platform.Scenes.SceneObject? _exploreHeading;
+    internal Platform.Scenes.SceneObject? _listHeading;
     private (AppDataDto? Data, int Covers) _filled;
 
     public override void OnUIViewShown(object? param)
@@ -44,6 +46,8 @@ public sealed class ArShopPage : BaseWindow
         _filled = (data, CoversLoaded(data));
         var explore = Fill(_exploreItems, data?.shopExploreItems, (item, package) => item.SetData(package), "explore");
         var rows = Fill(_listItems, data?.shopPackageItems, (item, package) => item.SetData(package), "package");
+        _exploreHeading?.SetActive(explore > 0);
+        _listHeading?.SetActive(rows > 0);
         ShowEmptyState(data is null ? "카탈로그를 불러오는 중…" : explore + rows == 0 ? "샵에 패키지가 없습니다" : "");
     }
 
@@ -62,6 +66,7 @@ public sealed class ArShopPage : BaseWindow
             if (keep)
                 shown++;
         }
+        _listHeading?.SetActive(shown > 0);
         if (shown == 0)
             ShowEmptyState($"\"{words}\" 검색 결과가 없습니다");
         _scroll?.ScrollToTop();
