@@ -19,7 +19,7 @@ public sealed class ArShopPage : BaseWindow
     internal ScrollView? _scroll;
     internal Platform.Scenes.SceneObject? _exploreHeading;
     internal Platform.Scenes.SceneObject? _listHeading;
-    private (AppDataDto? Data, int Covers) _filled;
+    private (AppDataDto? Data, int Covers, CatalogueSyncState State) _filled;
 
     public override void OnUIViewShown(object? param)
     {
@@ -37,18 +37,20 @@ public sealed class ArShopPage : BaseWindow
     {
         // A catalogue or covers that arrive while the page is open show at once.
         var data = APP.Data.AppData;
-        if (data != _filled.Data || CoversLoaded(data) != _filled.Covers)
+        if (data != _filled.Data || CoversLoaded(data) != _filled.Covers || (data is null && APP.Data.SyncState != _filled.State))
             FilterSearchWords(_searchInput?.Content ?? "");
     }
 
     public void SetData(AppDataDto? data)
     {
-        _filled = (data, CoversLoaded(data));
+        _filled = (data, CoversLoaded(data), APP.Data.SyncState);
         var explore = Fill(_exploreItems, data?.shopExploreItems, (item, package) => item.SetData(package), "explore");
         var rows = Fill(_listItems, data?.shopPackageItems, (item, package) => item.SetData(package), "package");
         _exploreHeading?.SetActive(explore > 0);
         _listHeading?.SetActive(rows > 0);
-        ShowEmptyState(data is null ? "카탈로그를 불러오는 중…" : explore + rows == 0 ? "샵에 패키지가 없습니다" : "");
+        ShowEmptyState(data is not null ? explore + rows == 0 ? "샵에 패키지가 없습니다" : ""
+            : APP.Data.SyncState == CatalogueSyncState.Failed ? "카탈로그를 불러오지 못했습니다.\n메인 메뉴에서 다시 시도해 주세요."
+            : "카탈로그를 불러오는 중…");
     }
 
     public void FilterSearchWords(string words)
