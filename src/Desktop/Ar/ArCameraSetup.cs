@@ -18,6 +18,9 @@ internal sealed class ArCameraSetup : IDisposable
     public const int VirtualWidth = 432;
     public const int VirtualHeight = 768;
 
+    /// <summary>How high the virtual phone is held over the table at start, metres.</summary>
+    public const float ViewHeight = 0.3f;
+
     private readonly ICameraSource _camera;
     private readonly SceneObject? _feedObject;
 
@@ -43,6 +46,8 @@ internal sealed class ArCameraSetup : IDisposable
         SceneObject? feedObject = null;
         if (camera is VirtualTableCamera table)
         {
+            // Closer than the tracker demo's phone: three cards in a row still fit, and each shows larger.
+            table.Table.Rig.Position = table.Table.Rig.Position with { Y = ViewHeight };
             feedObject = new SceneObject("Virtual table feed") { SurvivesSceneChange = true };
             feedObject.AddComponent<VirtualTableFeed>(feed =>
             {

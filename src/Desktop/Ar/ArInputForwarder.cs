@@ -1,6 +1,4 @@
-using System.Numerics;
 using Platform;
-using Platform.Input;
 using Platform.Tracking;
 using Platform.Ui;
 using Raylib_cs;
