@@ -6,6 +6,9 @@ public sealed record EditionSettings(CatalogueSource? Catalogue = null, string A
     /// <summary>The single-artist editions' sound files; none leaves their sound sources without clips.</summary>
     public EditionSounds? Sounds { get; init; }
 
+    /// <summary>Show the single-artist editions' developer debug panel.</summary>
+    public bool DevTools { get; init; }
+
     /// <summary>Start the catalogue load on the first frame (tests that drive the load themselves switch it off).</summary>
     public bool LoadCatalogueAtStart { get; init; } = true;
 }
