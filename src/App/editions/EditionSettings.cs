@@ -1,8 +1,11 @@
 namespace Velora;
 
 /// <summary>What the host tells an edition's scenes at start: where its servers are, and whether to load at once.</summary>
-public sealed record EditionSettings(CatalogueSource? Catalogue = null, string AlbumUrl = "")
+public sealed record EditionSettings(CatalogueSource? Catalogue = null)
 {
+    /// <summary>Where the single-artist editions' album file is (its URL, possibly not known yet); none leaves the album unloaded.</summary>
+    public CatalogueSource? Album { get; init; }
+
     /// <summary>The single-artist editions' sound files; none leaves their sound sources without clips.</summary>
     public EditionSounds? Sounds { get; init; }
 

@@ -13,7 +13,7 @@ namespace ArCommon;
 /// </summary>
 public sealed class CardPhotoLoader : Component
 {
-    private Func<string> _albumUrl = () => "";
+    private Func<Task<string>> _albumUrl = () => Task.FromResult("");
     private IReadOnlyList<(string ImageName, Texture Photo)> _photos = [];
 
     /// <summary>Photos that have arrived.</summary>
@@ -21,7 +21,7 @@ public sealed class CardPhotoLoader : Component
 
     public bool IsDone { get; private set; }
 
-    public void Wire(Func<string> albumUrl, IReadOnlyList<(string ImageName, Texture Photo)> photos) => (_albumUrl, _photos) = (albumUrl, photos);
+    public void Wire(Func<Task<string>> albumUrl, IReadOnlyList<(string ImageName, Texture Photo)> photos) => (_albumUrl, _photos) = (albumUrl, photos);
 
     /// <summary>The address of a card photo beside the album file at <paramref name="albumUrl"/>.</summary>
     public static string PhotoUrl(string albumUrl, string imageName)
@@ -34,7 +34,7 @@ public sealed class CardPhotoLoader : Component
 
     private async Task LoadAllAsync()
     {
-        var albumUrl = _albumUrl();
+        var albumUrl = await _albumUrl();
         if (albumUrl.Length == 0)
         {
             IsDone = true;

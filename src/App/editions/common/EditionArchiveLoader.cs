@@ -1,6 +1,7 @@
 using Korvit;
 using Platform.Logging;
 using Platform.Scenes;
+using Platform.Tasks;
 using Platform.Tracking;
 
 namespace ArCommon;
@@ -15,7 +16,7 @@ public sealed class EditionArchiveLoader : Component
     private const string Folder = "ar";
 
     private string _edition = "";
-    private Func<string> _albumUrl = () => "";
+    private Func<Task<string>> _albumUrl = () => Task.FromResult("");
     private SceneObject? _arCamera;
     private CacheFileManager? _downloads;
 
@@ -24,7 +25,7 @@ public sealed class EditionArchiveLoader : Component
 
     public bool IsDone { get; private set; }
 
-    public void Wire(string edition, Func<string> albumUrl, SceneObject arCamera, CacheFileManager downloads) =>
+    public void Wire(string edition, Func<Task<string>> albumUrl, SceneObject arCamera, CacheFileManager downloads) =>
         (_edition, _albumUrl, _arCamera, _downloads) = (edition, albumUrl, arCamera, downloads);
 
     /// <summary>The archive's address beside the album file.</summary>
@@ -34,9 +35,11 @@ public sealed class EditionArchiveLoader : Component
         return (slash >= 0 ? albumUrl[..(slash + 1)] : "") + edition;
     }
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => DownloadAsync().Forget("recognition archive");
+
+    private async Task DownloadAsync()
     {
-        var albumUrl = _albumUrl();
+        var albumUrl = await _albumUrl();
         if (albumUrl.Length == 0 || _downloads is null)
         {
             IsDone = true;

@@ -17,6 +17,7 @@ public abstract class SingleArtistRuntimeData : Component, IEditionRuntimeData
 {
     private AppConfig? _config;
     private ArAssetManager? _arAssetMgr;
+    private Velora.CatalogueSource? _albumSource;
     private AppDataFromServer? _dataFromServer;
     private bool _termsOfUseAccepted;
 
@@ -48,8 +49,23 @@ public abstract class SingleArtistRuntimeData : Component, IEditionRuntimeData
     /// <summary>The image names of each album, in the order of <see cref="AlbumNames"/>.</summary>
     protected abstract IReadOnlyList<string[]> AlbumImages { get; }
 
-    /// <summary>Wires the configuration and the photo cache, as the scene does.</summary>
-    public void Wire(AppConfig config, ArAssetManager arAssetMgr) => (_config, _arAssetMgr) = (config, arAssetMgr);
+    /// <summary>How far the host's preparation of the album's server is (0 to 1), and what it does.</summary>
+    public (float Progress, string Activity) Preparation => _albumSource is { } source ? (source.Progress, source.Activity) : (1f, "");
+
+    /// <summary>
+    /// Wires the configuration and the photo cache, as the scene does; <paramref name="albumSource"/>,
+    /// when given, sets <see cref="AppConfig.AlbumUrl"/> once the host knows it.
+    /// </summary>
+    public void Wire(AppConfig config, ArAssetManager arAssetMgr, Velora.CatalogueSource? albumSource = null) =>
+        (_config, _arAssetMgr, _albumSource) = (config, arAssetMgr, albumSource);
+
+    /// <summary>The album file's address, once the host has it ready; fails when the host could not prepare it.</summary>
+    public async Task<string> AlbumUrlAsync()
+    {
+        if (_albumSource is { } source && _config is { } config)
+            config.AlbumUrl = await source.Url;
+        return _config?.AlbumUrl ?? "";
+    }
 
     public void StartUpInit() => _termsOfUseAccepted = Engine.Preferences.HasKey(Consts.PREFS_TERMSOFUSE);
 
@@ -112,9 +128,10 @@ public abstract class SingleArtistRuntimeData : Component, IEditionRuntimeData
     private async Task LoadAlbumAsync()
     {
         SetState(AlbumLoadState.Loading, "");
-        var url = _config?.AlbumUrl ?? "";
+        var url = "";
         try
         {
+            url = await AlbumUrlAsync();
             if (url.Length == 0)
                 throw new AlbumFileException("no album address is set");
             var text = await WebReqTools.RequestGetAsync(url);
@@ -123,7 +140,7 @@ public abstract class SingleArtistRuntimeData : Component, IEditionRuntimeData
             _arAssetMgr?.Initialize(data);
             SetState(AlbumLoadState.Loaded, "");
         }
-        catch (Exception ex) when (ex is WebRequestException or AlbumFileException or JsonException or InvalidOperationException)
+        catch (Exception ex) when (ex is WebRequestException or AlbumFileException or JsonException or InvalidOperationException or IOException)
         {
             var reason = ex is WebRequestException web ? web.Error : ex.Message;
             Log.Error("Album file not loaded ({0}) url({1}) ", reason, url);

@@ -13,7 +13,7 @@ internal static class BottomBars
     public static Solenne.BottomBar Solenne(SceneObject canvas)
     {
         var (root, container, group, toggles) = Strip(canvas, ["My AR", "AR", "Farstage", "Settings"]);
-        var temp = UiKit.SecondaryButton(UiFactory.Box(container.SceneObject, "TempFarstage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 110)), "Farstage ↗");
+        var temp = UiKit.SecondaryButton(UiFactory.Box(container.SceneObject, "TempFarstage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(236, 110)), "Farstage");
         var slot = toggles[2].SceneObject.GetComponent<RectBox>()!;
         var tempBox = temp.SceneObject.GetComponent<RectBox>()!;
         tempBox.SetAnchors(slot.AnchorMin, slot.AnchorMax);
@@ -46,7 +46,8 @@ internal static class BottomBars
         for (var i = 0; i < labels.Length; i++)
         {
             var x = (i + 0.5f) / labels.Length;
-            var box = UiFactory.Box(container.SceneObject, "Tab" + i, new Vector2(x, 0.5f), new Vector2(0, 6), new Vector2(230, 110));
+            var box = UiFactory.Box(container.SceneObject, "Tab" + i, new Vector2(x, 0.5f), new Vector2(0, 6), new Vector2(236, 110));
+            box.Pivot = new Vector2(0.5f, 0.5f);
             toggles[i] = UiKit.Chip(box, labels[i], group);
         }
         return (root, container, group, toggles);

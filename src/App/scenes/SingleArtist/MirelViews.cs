@@ -14,7 +14,7 @@ internal static class MirelViews
     {
         var view = Layout.Window<Mirel.ViewDefaultView>(canvas, "DefaultView", WindowTransition.Left);
         var root = view.SceneObject;
-        UiFactory.Image(UiFactory.Fill(root, "Glow", 0, 800, 0, 0), Color.White, 0, Layout.Gradient(4, 64, Color.FromHex("#0E1014"), Color.FromHex("#3A2A12")));
+        UiFactory.Image(UiFactory.Fill(root, "Glow", 0, 800, 0, 0), Color.White, 0, Layout.Gradient(4, 64, Color.FromHex("#3A2A12"), UiKit.Background));
         var close = Layout.CloseButton(root);
         var holder = UiFactory.Box(root, "LogoHolder", Layout.Centre, new Vector2(0, 100), new Vector2(10, 10));
         var star = UiFactory.Box(holder.SceneObject, "Star", Layout.Centre, Vector2.Zero, new Vector2(420, 420));

@@ -50,7 +50,7 @@ internal static class SharedViews
         var view = Layout.Window<ViewTermsOfUse>(canvas, "TermsOfUse", WindowTransition.Bottom, w => w.PopStackOnBackground = true);
         var root = view.SceneObject;
         var close = Layout.Header(root, "Terms of use");
-        var card = UiFactory.Box(root, "Card", Layout.Top, new Vector2(0, -220), new Vector2(Layout.Column, 1180));
+        var card = UiFactory.Box(root, "Card", Layout.Top, new Vector2(0, -220), new Vector2(Layout.Column, 960));
         UiKit.Card(card);
         var body = UiKit.Body(UiFactory.Fill(card.SceneObject, "Text", 50, 40, 50, 40),
             $"<b>1. The service.</b> This app shows videos over the {artist} photo cards it recognises in the camera picture.\n\n"
@@ -60,7 +60,7 @@ internal static class SharedViews
             + "<b>5. Content.</b> The videos and pictures belong to their rights holders and are for personal use.",
             UiKit.TextPrimary, TextAnchor.UpperLeft);
         body.LineSpacing = 1.15f;
-        var agree = UiFactory.Box(root, "Agreement", Layout.Top, new Vector2(0, -1440), new Vector2(Layout.Column, 110));
+        var agree = UiFactory.Box(root, "Agreement", Layout.Top, new Vector2(0, -1230), new Vector2(Layout.Column, 110));
         UiKit.Body(UiFactory.Box(agree.SceneObject, "Label", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(780, 80)),
             "I have read and agree to the terms", UiKit.TextPrimary);
         var toggle = UiKit.Switch(UiFactory.Box(agree.SceneObject, "Switch", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)));

@@ -96,10 +96,10 @@ public static class SingleArtistMainScene
         arCamera.AddComponent<CameraTracker>();
 
         var services = new SceneObject("APP");
-        var config = services.AddComponent<AppConfig>(c => c.AlbumUrl = settings.AlbumUrl);
+        var config = services.AddComponent<AppConfig>();
         var photos = new List<(string, Texture)>();
         var assets = services.AddComponent<ArAssetManager>(a => a.PhotoSprites = [.. albums.Select(album => Sprites(album, photos))]);
-        var data = services.AddComponent<TData>(d => d.Wire(config, assets));
+        var data = services.AddComponent<TData>(d => d.Wire(config, assets, settings.Album));
         var msgCenter = services.AddComponent<MessageCenter>();
         var logic = services.AddComponent<TLogic>(l => l.Wire(config, data, mainCamera, arCamera));
         var sounds = settings.Sounds;
@@ -114,8 +114,8 @@ public static class SingleArtistMainScene
         services.AddComponent<TApp>(app => app.Wire(config, data, assets, msgCenter, logic, audio));
         services.AddComponent<FrameRateTools>();
         var downloads = services.AddComponent<CacheFileManager>();
-        services.AddComponent<CardPhotoLoader>(p => p.Wire(() => config.AlbumUrl, photos));
-        services.AddComponent<EditionArchiveLoader>(l => l.Wire(edition, () => config.AlbumUrl, arCamera, downloads));
+        services.AddComponent<CardPhotoLoader>(p => p.Wire(data.AlbumUrlAsync, photos));
+        services.AddComponent<EditionArchiveLoader>(l => l.Wire(edition, data.AlbumUrlAsync, arCamera, downloads));
 
         var canvas = UiFactory.Canvas("Canvas");
         UiFactory.Image(UiFactory.Fill(canvas.SceneObject, "Backdrop"), UiKit.Background).RaycastTarget = false;

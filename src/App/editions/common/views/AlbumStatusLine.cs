@@ -33,6 +33,18 @@ public sealed class AlbumStatusLine : Component
             _data.AlbumStateChanged -= Refresh;
     }
 
+    protected override void OnUpdate()
+    {
+        if (_data?.AlbumState == AlbumLoadState.Loading)
+            Refresh(AlbumLoadState.Loading);
+    }
+
+    private string Preparing()
+    {
+        var (progress, _) = _data?.Preparation ?? (1f, "");
+        return progress < 1f ? $"Preparing the demo content… {progress * 100:0} %" : "Loading the album…";
+    }
+
     private void Refresh(AlbumLoadState state)
     {
         _panel?.SetActive(state is AlbumLoadState.Loading or AlbumLoadState.Failed);
@@ -41,7 +53,7 @@ public sealed class AlbumStatusLine : Component
         {
             _message.Content = state == AlbumLoadState.Failed
                 ? "The album could not be loaded (" + _data?.AlbumError + "). Saved videos still play."
-                : "Loading the album…";
+                : Preparing();
         }
     }
 }
