@@ -10,6 +10,7 @@ public static class Editions
         new("velora", "Velora", VeloraMenuScene.Name, (scenes, settings) =>
         {
             scenes.Register(0, VeloraMenuScene.Name, scene => VeloraMenuScene.Build(scene, settings));
+            scenes.Register(VeloraArScene.BuildIndex, VeloraArScene.Name, VeloraArScene.Build);
         }),
         new("solenne", "Solenne", SolenneSplashScene.Name, (scenes, settings) =>
         {

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Content.Demo;
 using Content.Media;
+using Desktop.Ar;
 using Desktop.Audio;
 using Desktop.Hosting;
 using Platform.Hosting;
@@ -59,9 +60,12 @@ public static class EditionMode
                 Sounds = singleArtist ? DemoSoundFiles() : null,
                 DevTools = line.GetValue(EditionOptions.Dev),
             };
+            var ar = new ArChoice(line.GetValue(EditionOptions.Camera), line.GetValue(EditionOptions.Lay) is { } lay
+                ? edition.Name == "velora" ? LayChoice.FirstComboPackage(lay) : LayChoice.FirstTargets(lay)
+                : null, edition.Name == "velora" && line.GetValue(EditionOptions.OpenAr));
             return headless
-                ? RunHeadless(edition, settings, dataFolder, line.GetValue(CommonOptions.Seconds))
-                : RunInWindow(WindowOptions.Read(line, "Photo Cards · " + edition.Title), edition, settings, dataFolder);
+                ? RunHeadless(edition, settings, dataFolder, line.GetValue(CommonOptions.Seconds), ar)
+                : RunInWindow(WindowOptions.Read(line, "Photo Cards · " + edition.Title), edition, settings, dataFolder, ar);
         }
         finally
         {
@@ -105,21 +109,41 @@ public static class EditionMode
         return new EditionSounds(At(DemoSounds.TargetFoundFile), At(DemoSounds.VideoStartedFile), At(DemoSounds.BgmLongFile), At(DemoSounds.BgmShortFile));
     }
 
-    private static int RunHeadless(Edition edition, EditionSettings settings, DataFolder dataFolder, double? seconds)
+    /// <summary>The AR camera to open and the cards to lay on the virtual table, if any.</summary>
+    private sealed record ArChoice(string? Camera, Func<IReadOnlyList<string>, IReadOnlyList<string>>? Lay, bool OpenAr)
+    {
+        /// <summary>Loads the edition's first scene, and with <c>--open-ar</c> the helper that takes the run into the AR scene.</summary>
+        public void Start(Edition edition, Platform.Engine engine)
+        {
+            engine.Scenes.Load(edition.FirstScene);
+            if (OpenAr)
+                new Platform.Scenes.SceneObject("Open AR") { SurvivesSceneChange = true }.AddComponent<ArQuickStart>();
+        }
+    }
+
+    private static int RunHeadless(Edition edition, EditionSettings settings, DataFolder dataFolder, double? seconds, ArChoice ar)
     {
         using var loop = new RealtimeLoop(dataFolder);
         using var media = MediaSetup.Install(loop.Engine, withSound: false);
+        using var camera = ArCameraSetup.Install(ar.Camera, ar.Lay);
+        if (camera is null)
+            return 1;
         edition.RegisterScenes(loop.Engine.Scenes, settings);
-        loop.Engine.Scenes.Load(edition.FirstScene);
+        ar.Start(edition, loop.Engine);
         loop.Run(seconds);
         return 0;
     }
 
-    private static int RunInWindow(HostOptions options, Edition edition, EditionSettings settings, DataFolder dataFolder)
+    private static int RunInWindow(HostOptions options, Edition edition, EditionSettings settings, DataFolder dataFolder, ArChoice ar)
     {
         using var host = new DesktopHost(options, dataFolder);
+        using var camera = ArCameraSetup.Install(ar.Camera, ar.Lay);
+        if (camera is null)
+            return 1;
+        using var arView = new ArWorldRenderer();
+        host.WorldRenderer = arView;
         edition.RegisterScenes(host.Engine.Scenes, settings);
-        host.Engine.Scenes.Load(edition.FirstScene);
+        ar.Start(edition, host.Engine);
         return host.Run();
     }
 }
