@@ -142,8 +142,11 @@ public sealed partial class RuntimeData
         SetSyncState(CatalogueSyncState.Offline, reason);
     }
 
-    /// <summary>Marks the load failed before it could start (the catalogue server could not be reached or made).</summary>
-    public void ReportUnavailable(string reason) => Fail(reason);
+    /// <summary>
+    /// The load could not start (the catalogue server could not be reached or made): the stored copy is
+    /// shown offline, or the load fails without one.
+    /// </summary>
+    public void ReportUnavailable(string reason) => UseStoredCopy(reason);
 
     /// <summary>Reads the catalogue data file at <paramref name="path"/> and indexes it.</summary>
     public void LoadAppData(string path) => SetAlbumData(CatalogueJson.Read<AppDataDto>(File.ReadAllBytes(path)));
