@@ -86,7 +86,8 @@ public sealed partial class RuntimeData
         }
         catch (Exception ex) when (ex is WebRequestException or JsonException)
         {
-            UseStoredCopy("the catalogue server could not be reached: " + ex.Message);
+            // Short, for the screen; the whole answer is in the log already.
+            UseStoredCopy(ex is WebRequestException web ? web.Error : "the version file does not read: " + ex.Message);
             return;
         }
         _serverAddress = version.server;

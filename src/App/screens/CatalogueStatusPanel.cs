@@ -11,7 +11,7 @@ namespace Velora;
 public sealed class CatalogueStatusPanel : Component
 {
     /// <summary>About one line of the detail box; a longer reason is cut (the log has all of it).</summary>
-    private const int LineLimit = 45;
+    private const int LineLimit = 48;
 
     internal Text _status = null!;
     internal Text _detail = null!;
