@@ -37,30 +37,29 @@ public static class EditionMode
         {
             Log.Info("{0} edition, data in {1}", edition.Title, dataFolder.Root);
             CatalogueSource? catalogue = null;
-            if (line.GetValue(EditionOptions.CatalogueUrl) is { } url)
+            CatalogueSource? album = null;
+            var singleArtist = edition.Name != "velora";
+            if (line.GetValue(EditionOptions.CatalogueUrl) is { } url && !singleArtist)
                 catalogue = CatalogueSource.Fixed(url);
-            else if (edition.Name == "velora")
+            else if (line.GetValue(EditionOptions.AlbumUrl) is { } albumUrl && singleArtist)
+                album = CatalogueSource.Fixed(albumUrl);
+            else
             {
-                // The demo catalogue is prepared beside the first frames, so the window shows its progress.
+                // The demo content is prepared beside the first frames, so the window shows its progress.
                 var port = line.GetValue(EditionOptions.DemoPort) ?? DemoCatalogue.DefaultPort;
-                var ready = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-                var source = new CatalogueSource(ready.Task);
-                var progress = new ReportingProgress(p =>
-                {
-                    source.Report(p.Fraction, p.What);
-                    Log.Info("Preparing the demo catalogue: {0:P0} {1}", p.Fraction, p.What);
-                });
-                demo = Task.Run(() => DemoCatalogue.StartAsync(port, progress));
-                demo.ContinueWith(t =>
-                {
-                    if (t.IsCompletedSuccessfully)
-                        ready.SetResult(t.GetAwaiter().GetResult().BaseUrl);
-                    else
-                        ready.SetException(t.Exception?.InnerException ?? new IOException("the demo catalogue did not start"));
-                }, TaskScheduler.Default).Forget("demo catalogue");
-                catalogue = source;
+                var (source, started) = StartDemo(port, singleArtist ? baseUrl => AlbumFiles.Url(baseUrl, edition.Name) : baseUrl => baseUrl);
+                demo = started;
+                if (singleArtist)
+                    album = source;
+                else
+                    catalogue = source;
             }
-            var settings = new EditionSettings(catalogue, line.GetValue(EditionOptions.AlbumUrl) ?? "") { Sounds = edition.Name == "velora" ? null : DemoSoundFiles() };
+            var settings = new EditionSettings(catalogue)
+            {
+                Album = album,
+                Sounds = singleArtist ? DemoSoundFiles() : null,
+                DevTools = line.GetValue(EditionOptions.Dev),
+            };
             var ar = new ArChoice(line.GetValue(EditionOptions.Camera), line.GetValue(EditionOptions.Lay) is { } lay
                 ? edition.Name == "velora" ? LayChoice.FirstComboPackage(lay) : LayChoice.FirstTargets(lay)
                 : null, edition.Name == "velora" && line.GetValue(EditionOptions.OpenAr));
@@ -74,6 +73,27 @@ public static class EditionMode
                 demo.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Starts the embedded demo server off the main thread; the source resolves to <paramref name="address"/> of its base URL.</summary>
+    private static (CatalogueSource Source, Task<DemoCatalogue> Demo) StartDemo(int port, Func<string, string> address)
+    {
+        var ready = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var source = new CatalogueSource(ready.Task);
+        var progress = new ReportingProgress(p =>
+        {
+            source.Report(p.Fraction, p.What);
+            Log.Info("Preparing the demo catalogue: {0:P0} {1}", p.Fraction, p.What);
+        });
+        var demo = Task.Run(() => DemoCatalogue.StartAsync(port, progress));
+        demo.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+                ready.SetResult(address(t.GetAwaiter().GetResult().BaseUrl));
+            else
+                ready.SetException(t.Exception?.InnerException ?? new IOException("the demo catalogue did not start"));
+        }, TaskScheduler.Default).Forget("demo catalogue");
+        return (source, demo);
     }
 
     /// <summary>The synthesised sounds of the single-artist editions, written once into the cache.</summary>

@@ -14,7 +14,9 @@ internal static class EditionOptions
 
     public static readonly Option<int?> DemoPort = Shared(OptionKinds.Port("--demo-port", $"the port of the embedded demo server (default {DemoCatalogue.DefaultPort})"));
 
-    public static readonly Option<string?> AlbumUrl = Shared(OptionKinds.HttpUrl("--album-url", "the album server of the single-artist editions"));
+    public static readonly Option<string?> AlbumUrl = Shared(OptionKinds.HttpUrl("--album-url", "the album file of the single-artist editions (default: the embedded demo server)"));
+
+    public static readonly Option<bool> Dev = Shared(new Option<bool>("--dev") { Description = "shows the single-artist editions' developer debug panel" });
 
     public static readonly Option<string?> Camera = Shared(new Option<string?>("--camera")
     {
