@@ -15,7 +15,6 @@ public sealed class CacheFileManager : Component
     /// <summary>Every twentieth per-file report of a list download is passed on.</summary>
     private const int ListProgressEvery = 20;
 
-    private readonly List<FileDownload> _running = [];
     private float _progress;
     private float _progressDivision;
     private float _counter;
@@ -48,14 +47,6 @@ public sealed class CacheFileManager : Component
         if (!string.IsNullOrEmpty(subDir))
             UFileIoTools.CreateDirectoryInPersistent(subDir);
         StartRoutine(DownloadListRoutine([.. fileURIs], subDir, progressHandler, onFinish));
-    }
-
-    protected override void OnDisable()
-    {
-        // The routines stop with the component; their transfers must not go on writing behind it.
-        foreach (var download in _running)
-            download.Cancel("the download's component was stopped");
-        _running.Clear();
     }
 
     private IEnumerator DownloadListRoutine(List<string> uris, string subDir, Action<float> progressHandler, OnFinish onFinish)
@@ -98,8 +89,8 @@ public sealed class CacheFileManager : Component
             yield break;
         }
 
+        // Disposed when the routine ends or stops with its component, which cancels a transfer still running.
         using var download = FileDownload.Start(uri, target);
-        _running.Add(download);
         var watch = new IdleWatch(Engine.Time, download.Meter);
         while (!download.IsDone)
         {
@@ -112,7 +103,6 @@ public sealed class CacheFileManager : Component
             if (watch.Expired())
                 download.Cancel(BufferedRequest.TimeoutError(watch.LimitSeconds));
         }
-        _running.Remove(download);
 
         var error = download.Error ?? MoveIntoPlace(download.TempPath, target);
         if (error is null)

@@ -46,7 +46,12 @@ internal sealed class FileDownload : IDisposable
         _cancel.Cancel();
     }
 
-    public void Dispose() => _cancel.Dispose();
+    /// <summary>Cancels a transfer still running; its temporary file is removed when it ends.</summary>
+    public void Dispose()
+    {
+        if (!Transfer.IsCompleted)
+            Cancel("stopped");
+    }
 
     private async Task RunAsync(CancellationToken token)
     {

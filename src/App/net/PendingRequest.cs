@@ -38,7 +38,12 @@ internal sealed class PendingRequest : IDisposable
 
     public void Cancel() => _cancel.Cancel();
 
-    public void Dispose() => _cancel.Dispose();
+    /// <summary>Cancels the request when it is still in flight (its awaiting routine or task gave up).</summary>
+    public void Dispose()
+    {
+        if (!Transfer.IsCompleted)
+            _cancel.Cancel();
+    }
 
     private async Task<byte[]> ReceiveAsync(HttpRequestMessage request, CancellationToken token)
     {

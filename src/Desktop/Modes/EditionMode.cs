@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Content.Demo;
 using Content.Media;
 using Desktop.Audio;
@@ -13,23 +14,34 @@ namespace Desktop.Modes;
 /// <summary>Runs one edition of the app.</summary>
 public static class EditionMode
 {
-    /// <summary>Runs on the main thread throughout: the window and the engine's frames must stay on it.</summary>
-    public static int Run(CommandLine line)
+    /// <summary>The command of one edition; every edition takes the same options.</summary>
+    public static Command Command(Edition edition)
     {
-        var edition = Editions.Find(line.Mode) ?? throw new ArgumentException($"Unknown edition {line.Mode}");
-        var dataFolder = new DataFolder(line.DataDir ?? DataFolder.DefaultFor(edition.Name));
+        var command = new ModeCommand(edition.Name, $"runs the {edition.Title} edition of the app", Run);
+        EditionOptions.AddTo(command);
+        return command;
+    }
+
+    /// <summary>Runs on the main thread throughout: the window and the engine's frames must stay on it.</summary>
+    private static int Run(ParseResult line)
+    {
+        var edition = Editions.Find(line.CommandResult.Command.Name) ?? throw new ArgumentException($"Unknown edition {line.CommandResult.Command.Name}");
+        var headless = line.GetValue(CommonOptions.Headless);
+        if (!headless && !ModeCommand.HasDisplay())
+            return 1;
+        var dataFolder = new DataFolder(line.GetValue(CommonOptions.DataDir) ?? DataFolder.DefaultFor(edition.Name));
         Log.OpenFile(Path.Combine(dataFolder.Root, "log.txt"));
         Task<DemoCatalogue>? demo = null;
         try
         {
             Log.Info("{0} edition, data in {1}", edition.Title, dataFolder.Root);
             CatalogueSource? catalogue = null;
-            if (line.Get("--catalogue-url") is { } url)
+            if (line.GetValue(EditionOptions.CatalogueUrl) is { } url)
                 catalogue = CatalogueSource.Fixed(url);
             else if (edition.Name == "velora")
             {
                 // The demo catalogue is prepared beside the first frames, so the window shows its progress.
-                var port = line.GetInt("--demo-port") ?? DemoCatalogue.DefaultPort;
+                var port = line.GetValue(EditionOptions.DemoPort) ?? DemoCatalogue.DefaultPort;
                 var ready = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
                 var source = new CatalogueSource(ready.Task);
                 var progress = new ReportingProgress(p =>
@@ -47,8 +59,10 @@ public static class EditionMode
                 }, TaskScheduler.Default).Forget("demo catalogue");
                 catalogue = source;
             }
-            var settings = new EditionSettings(catalogue, line.Get("--album-url") ?? "") { Sounds = edition.Name == "velora" ? null : DemoSoundFiles() };
-            return line.Headless ? RunHeadless(edition, settings, dataFolder, line.Seconds) : RunInWindow(line, edition, settings, dataFolder);
+            var settings = new EditionSettings(catalogue, line.GetValue(EditionOptions.AlbumUrl) ?? "") { Sounds = edition.Name == "velora" ? null : DemoSoundFiles() };
+            return headless
+                ? RunHeadless(edition, settings, dataFolder, line.GetValue(CommonOptions.Seconds))
+                : RunInWindow(WindowOptions.Read(line, "Photo Cards · " + edition.Title), edition, settings, dataFolder);
         }
         finally
         {
@@ -81,9 +95,9 @@ public static class EditionMode
         return 0;
     }
 
-    private static int RunInWindow(CommandLine line, Edition edition, EditionSettings settings, DataFolder dataFolder)
+    private static int RunInWindow(HostOptions options, Edition edition, EditionSettings settings, DataFolder dataFolder)
     {
-        using var host = new DesktopHost(HostOptions.From(line, "Photo Cards · " + edition.Title), dataFolder);
+        using var host = new DesktopHost(options, dataFolder);
         edition.RegisterScenes(host.Engine.Scenes, settings);
         host.Engine.Scenes.Load(edition.FirstScene);
         return host.Run();

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Content.Pack;
 
@@ -12,26 +13,42 @@ public static class PackMode
 {
     private static readonly string[] _pictureExtensions = [".png", ".jpg", ".jpeg", ".webp", ".bmp"];
 
-    public static int Run(CommandLine line)
+    private static readonly Option<string?> _cards = Required(OptionKinds.Path("--cards", "the folder of card pictures (png, jpg, webp, bmp)", "DIR"));
+    private static readonly Option<string> _package = new("--package") { Description = "the package name; also the archive's file name", HelpName = "NAME", Required = true };
+    private static readonly Option<string?> _out = Required(OptionKinds.Path("--out", "the folder the archive is written to", "DIR"));
+    private static readonly Option<double?> _width = OptionKinds.Positive("--width", $"the printed card's width in metres (default {TargetArchiveBuilder.DefaultCardWidth})", "M");
+    private static readonly Option<double?> _height = OptionKinds.Positive("--height", "the printed card's height in metres (default: from the picture's proportions)", "M");
+    private static readonly Option<string?> _components = new("--components") { Description = "the component names every target gets, comma-separated", HelpName = "A,B" };
+
+    public static Command Command()
     {
-        var cards = line.Get("--cards");
-        var package = line.Get("--package");
-        var output = line.Get("--out");
-        if (cards is null || package is null || output is null)
-        {
-            Console.Error.WriteLine("usage: ./run pack --cards DIR --package NAME --out DIR [--width M] [--height M] [--components A,B]");
-            return 2;
-        }
+        var command = new ModeCommand("pack", "builds a package's recognition archive from a folder of card pictures", Run);
+        foreach (var option in (Option[])[_cards, _package, _out, _width, _height, _components])
+            command.Options.Add(option);
+        return command;
+    }
+
+    private static Option<T> Required<T>(Option<T> option)
+    {
+        option.Required = true;
+        return option;
+    }
+
+    private static int Run(ParseResult line)
+    {
+        var cards = line.GetRequiredValue(_cards)!;
+        var package = line.GetRequiredValue(_package);
+        var output = line.GetRequiredValue(_out)!;
         if (!Directory.Exists(cards))
         {
             Console.Error.WriteLine($"pack: no folder ({cards})");
             return 1;
         }
-        var width = line.GetDouble("--width") ?? TargetArchiveBuilder.DefaultCardWidth;
-        var height = line.GetDouble("--height");
+        var width = line.GetValue(_width) ?? TargetArchiveBuilder.DefaultCardWidth;
+        var height = line.GetValue(_height);
         try
         {
-            var components = line.Get("--components")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var components = line.GetValue(_components)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var builder = components is null
                 ? new TargetArchiveBuilder(package)
                 : new TargetArchiveBuilder(package) { Components = components, OnFound = [], OnLost = [] };

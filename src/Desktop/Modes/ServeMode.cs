@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Content.Server;
 
 namespace Desktop.Modes;
@@ -8,17 +9,24 @@ namespace Desktop.Modes;
 /// </summary>
 public static class ServeMode
 {
-    public static int Run(CommandLine line)
+    private static readonly Argument<string?> _folder = OptionKinds.PathArgument("DIR", "the content folder to serve", required: true);
+    private static readonly Option<int?> _port = OptionKinds.Port("--port", "the port on 127.0.0.1 (default: a free one)", lowest: 0);
+    private static readonly Option<bool> _testFaults = new("--test-faults") { Description = "add /_test/faults and /_test/echo, to make single paths fail" };
+
+    public static Command Command()
     {
-        if (line.Positional.Count != 1)
-        {
-            Console.Error.WriteLine("usage: ./run serve DIR [--port P] [--test-faults]");
-            return 2;
-        }
-        // A console tool with no frame loop: blocking its one thread until the server stops is the point.
-        return ServeAsync(line.Positional[0], line.GetInt("--port") ?? 0, line.Has("--test-faults"), line.Seconds)
-            .GetAwaiter().GetResult();
+        var command = new ModeCommand("serve", "serves a content folder on 127.0.0.1 until Ctrl+C", Run);
+        command.With(_folder);
+        command.With(_port);
+        command.With(_testFaults);
+        command.With(CommonOptions.Seconds);
+        return command;
     }
+
+    private static int Run(ParseResult line) =>
+        // A console tool with no frame loop: blocking its one thread until the server stops is the point.
+        ServeAsync(line.GetRequiredValue(_folder)!, line.GetValue(_port) ?? 0, line.GetValue(_testFaults), line.GetValue(CommonOptions.Seconds))
+            .GetAwaiter().GetResult();
 
     private static async Task<int> ServeAsync(string folder, int port, bool testFaults, double? seconds)
     {

@@ -1,14 +1,18 @@
 using System.Collections;
+using Platform.Logging;
 
 namespace Platform.Routines;
 
 /// <summary>
 /// A frame-driven routine: an iterator a component started. Nested iterators run to their end before
-/// the outer one goes on. It stops when its component is disabled or destroyed, or when stopped.
+/// the outer one goes on. It stops when its component is disabled or destroyed, or when stopped; a
+/// stopped routine disposes every iterator still on its stack, innermost first, so their
+/// <c>finally</c> and <c>using</c> blocks run (a transfer a routine started ends with it).
 /// </summary>
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
+    private bool _advancing;
 
     internal Routine(Scenes.Component owner, IEnumerator body)
     {
@@ -29,26 +33,48 @@ public sealed class Routine
 
     internal long ResumeFrame { get; private set; }
 
-    internal void Stop() => IsRunning = false;
+    internal void Stop()
+    {
+        IsRunning = false;
+        // A routine that stops itself is still inside MoveNext: its stack is unwound once that returns.
+        if (!_advancing)
+            Unwind();
+    }
 
     /// <summary>Runs the routine until its next wait. Returns false once it is over.</summary>
     internal bool Advance(Engine engine)
     {
-        while (IsRunning && _stack.Count > 0)
+        _advancing = true;
+        try
         {
-            var top = _stack.Peek();
-            if (!top.MoveNext())
+            while (IsRunning && _stack.Count > 0)
             {
-                _stack.Pop();
-                continue;
+                var top = _stack.Peek();
+                if (!top.MoveNext())
+                {
+                    (_stack.Pop() as IDisposable)?.Dispose();
+                    continue;
+                }
+                if (!IsRunning)
+                    break;
+                if (Schedule(engine, top.Current))
+                    return true;
             }
-            if (!IsRunning)
-                break;
-            if (Schedule(engine, top.Current))
-                return true;
+            IsRunning = false;
+            return false;
         }
-        IsRunning = false;
-        return false;
+        catch
+        {
+            IsRunning = false;
+            throw;
+        }
+        finally
+        {
+            _advancing = false;
+            // Over, failed or stopped from inside: the iterators still stacked get their cleanup now.
+            if (!IsRunning)
+                Unwind();
+        }
     }
 
     internal bool IsDue(Engine engine)
@@ -62,6 +88,24 @@ public sealed class Routine
                 return false;
         }
         return ReadyWhen is null || ReadyWhen();
+    }
+
+    /// <summary>Disposes what is left on the stack, innermost first; a failing cleanup is logged and the rest still run.</summary>
+    private void Unwind()
+    {
+        ReadyWhen = null;
+        while (_stack.Count > 0)
+        {
+            var iterator = _stack.Pop();
+            try
+            {
+                (iterator as IDisposable)?.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Cleanup of a routine of {Owner.GetType().Name}");
+            }
+        }
     }
 
     /// <summary>Sets up the wait for what the iterator yielded; false means go on at once.</summary>

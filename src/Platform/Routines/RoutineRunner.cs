@@ -30,7 +30,8 @@ internal sealed class RoutineRunner(Engine engine)
 
     public void StopAll(Component owner)
     {
-        foreach (var routine in _routines)
+        // A stopped routine's cleanup may start or stop routines: walk a copy.
+        foreach (var routine in _routines.ToArray())
         {
             if (routine.Owner == owner)
                 routine.Stop();

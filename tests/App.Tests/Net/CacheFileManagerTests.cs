@@ -191,8 +191,10 @@ public sealed class CacheFileManagerTests : NetTest
         Assert.False(Directory.Exists(Path.Combine(Root, "missing")));
     }
 
-    [Fact]
-    public void Destroying_the_component_stops_the_download_without_a_callback_or_leftovers()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Stopping_the_component_stops_the_download_without_a_callback_or_leftovers(bool destroy)
     {
         Server.AddFile("/pkg/long.mp4", 100_000);
         Server.Faults.Set("/pkg/long.mp4", Fault.SlowBody(1_000, TimeSpan.FromMilliseconds(50)));
@@ -200,7 +202,10 @@ public sealed class CacheFileManagerTests : NetTest
         _cache.DownloadFile(Server.Url("/pkg/long.mp4"), "pkg", "long.mp4", null, Finish);
         RunUntil(() => Directory.GetFiles(Path.Combine(Root, "pkg")).Length > 0);
 
-        _cache.SceneObject.Destroy();
+        if (destroy)
+            _cache.SceneObject.Destroy();
+        else
+            _cache.Enabled = false;
         RunUntil(() => Directory.GetFiles(Path.Combine(Root, "pkg")).Length == 0);
         Host.Step(10);
 

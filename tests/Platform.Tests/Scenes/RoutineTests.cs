@@ -67,6 +67,91 @@ public sealed class RoutineTests : IDisposable
         Assert.False(routine.IsRunning);
     }
 
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("stop")]
+    [InlineData("stop all")]
+    public void A_stopped_routine_runs_its_cleanup_innermost_first(string how)
+    {
+        var owner = Owner();
+        var marks = new List<string>();
+        var routine = owner.StartRoutine(Guarded("outer", marks, Guarded("inner", marks, Forever(() => { }))));
+        _host.Step(3);
+        Assert.Empty(marks);
+
+        switch (how)
+        {
+            case "disable": owner.Enabled = false; break;
+            case "deactivate": owner.SceneObject.SetActive(false); break;
+            case "destroy": owner.SceneObject.Destroy(); break;
+            case "stop all": owner.StopAllRoutines(); break;
+            default: owner.StopRoutine(routine); break;
+        }
+        _host.Step(2);
+
+        Assert.Equal(["inner cleanup", "outer cleanup"], marks);
+        Assert.False(routine.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_or_fails_still_cleans_up_every_level()
+    {
+        var owner = Owner();
+        var marks = new List<string>();
+        Routine? self = null;
+        self = owner.StartRoutine(Guarded("outer", marks, Guarded("inner", marks, StopsItself(() => owner.StopRoutine(self)))));
+        _host.Step(3);
+        Assert.Equal(["inner cleanup", "outer cleanup"], marks);
+
+        marks.Clear();
+        using var logs = Platform.Logging.Log.Capture();
+        var failing = owner.StartRoutine(Guarded("outer", marks, Guarded("inner", marks, Throws())));
+        _host.Step(3);
+        Assert.Equal(["inner cleanup", "outer cleanup"], marks);
+        Assert.False(failing.IsRunning);
+        Assert.Equal(1, logs.Count(Platform.Logging.LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_routine_that_ran_to_its_end_cleans_up_once()
+    {
+        var owner = Owner();
+        var marks = new List<string>();
+        owner.StartRoutine(Guarded("outer", marks, Guarded("inner", marks, Inner([]))));
+        _host.Step(3);
+        owner.Enabled = false;
+        _host.Step();
+        Assert.Equal(["inner cleanup", "outer cleanup"], marks);
+    }
+
+    private static IEnumerator Guarded(string name, List<string> marks, IEnumerator body)
+    {
+        try
+        {
+            yield return body;
+        }
+        finally
+        {
+            marks.Add(name + " cleanup");
+        }
+    }
+
+    private static IEnumerator StopsItself(Action stop)
+    {
+        yield return null;
+        stop();
+        yield return null;
+        throw new InvalidOperationException("a stopped routine went on");
+    }
+
+    private static IEnumerator Throws()
+    {
+        yield return null;
+        throw new InvalidOperationException("broken routine");
+    }
+
     private Holder Owner()
     {
         var owner = new SceneObject("owner").AddComponent<Holder>();
