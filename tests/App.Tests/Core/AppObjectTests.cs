@@ -76,7 +76,7 @@ public sealed class AppObjectTests : IDisposable
     [Fact]
     public void The_single_artist_object_runs_the_start_up_on_its_first_frame()
     {
-        _host.Engine.Preferences.SetInt(Solenne.RuntimeData.PREFS_TERMSOFUSE, 1);
+        _host.Engine.Preferences.SetInt(ArCommon.Consts.PREFS_TERMSOFUSE, 1);
         SingleArtistMainScene.BuildSolenne(_host.Engine.Scenes.ActiveScene, new EditionSettings());
         using var log = Log.Capture();
         _host.Step();
