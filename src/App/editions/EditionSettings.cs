@@ -12,6 +12,9 @@ public sealed record EditionSettings(CatalogueSource? Catalogue = null)
     /// <summary>Show the single-artist editions' developer debug panel.</summary>
     public bool DevTools { get; init; }
 
+    /// <summary>Developer start of the single-artist editions: through the start-up (terms accepted on a first run) into the AR view.</summary>
+    public bool OpenArView { get; init; }
+
     /// <summary>Start the catalogue load on the first frame (tests that drive the load themselves switch it off).</summary>
     public bool LoadCatalogueAtStart { get; init; } = true;
 }

@@ -59,6 +59,7 @@ public static class EditionMode
                 Album = album,
                 Sounds = singleArtist ? DemoSoundFiles() : null,
                 DevTools = line.GetValue(EditionOptions.Dev),
+                OpenArView = singleArtist && line.GetValue(EditionOptions.OpenAr),
             };
             var ar = new ArChoice(line.GetValue(EditionOptions.Camera), line.GetValue(EditionOptions.Lay) is { } lay
                 ? edition.Name == "velora" ? LayChoice.FirstComboPackage(lay) : LayChoice.FirstTargets(lay)

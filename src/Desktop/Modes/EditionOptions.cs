@@ -29,7 +29,8 @@ internal static class EditionOptions
 
     public static readonly Option<bool> OpenAr = Shared(new Option<bool>("--open-ar")
     {
-        Description = "catalogue edition: download the demo packages not yet on the device, enable up to four (combo packages first) and open the AR view",
+        Description = "catalogue edition: download the demo packages not yet on the device, enable up to four (combo packages first) and open the AR view; "
+            + "single-artist editions: go through the start-up (accepting the terms on a first run) and open the AR view",
     });
 
     public static void AddTo(Command command)

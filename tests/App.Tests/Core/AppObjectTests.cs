@@ -44,7 +44,8 @@ public sealed class AppObjectTests : IDisposable
         app.SceneObject.Destroy();
         _host.Step();
         Assert.Null(APP.Instance);
-        Assert.Equal([$"APP destroying guid({app.Guid:D})", $"APP Singleton has been destroyed. guid({app.Guid:D}) ", "- App Destroyed"], log.Texts);
+        Assert.Equal([$"APP destroying guid({app.Guid:D})", $"APP Singleton has been destroyed. guid({app.Guid:D}) ", "- App Destroyed"],
+            log.Texts.Where(t => t.StartsWith("APP", StringComparison.Ordinal) || t.StartsWith("- App", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public static class SingleArtistMainScene
 
     public static void BuildSolenne(Scene scene, Velora.EditionSettings settings)
     {
+        Solenne.VufPhotoVideoSolenne.RegisterWith(TargetComponentRegistry.Shared);
         var albums = new[] { new AlbumInfo("Solenne", "The first album of photo cards: eleven moments, each with its video.", Solenne.RuntimeData.solenne_images) };
         var s = Build<Solenne.APP, Solenne.RuntimeData, Solenne.MainLogic, Solenne.AudioManager>(
             "solenne", albums, (audio, sources) => audio.Wire(sources[0], sources[1], sources[2], sources[3], () => Solenne.APP.Data.BgmEnabled), settings);
@@ -29,20 +30,25 @@ public static class SingleArtistMainScene
         windows[(int)Solenne.SolenneViews.WarningsOfAR] = SharedViews.Warning(s.Canvas, "Solenne");
         windows[(int)Solenne.SolenneViews.DefaultView] = SolenneViews.DefaultView(s.Canvas, s.Data);
         windows[(int)Solenne.SolenneViews.MyAR] = SharedViews.MyAR(s.Canvas, s.Assets, 12, solenne: true);
+        windows[(int)Solenne.SolenneViews.ARView] = ArViewLayout.Build<Solenne.ViewARView>(s.Canvas, "ARView", "Solenne AR", s.Canvas.FindChild("Backdrop"));
         windows[(int)Solenne.SolenneViews.Settings] = SharedViews.Settings<Solenne.ViewSettings>(s.Canvas, "Settings", "Terms of use", "Solenne photo cards AR");
         windows[(int)Solenne.SolenneViews.MyVideoPlay] = SharedViews.MyVideoPlay(s.Canvas, s.Config);
         windows[(int)Solenne.SolenneViews.DownloadVideo] = SharedViews.DownloadVideo(s.Canvas, s.Assets);
         windows[(int)Solenne.SolenneViews.Farstage] = SharedViews.Farstage(s.Canvas, "Solenne");
-        // ARView (6) and VideoPlayLandscape (12) are the AR screens' slots; ARShop and AlbumDetails are Mirel's.
+        windows[(int)Solenne.SolenneViews.VideoPlayLandscape] = LandscapePlayerLayout.Build(s.Canvas, Solenne.Consts.VideoPlayLandscape);
+        // ARShop and AlbumDetails are Mirel's.
         var bar = BottomBars.Solenne(s.Canvas);
         var manager = Manager(windows);
         manager.AddComponent<Solenne.ViewManager>(v => v.Wire(bar));
+        if (settings.OpenArView)
+            manager.AddComponent<OpenArViewAtStart>(o => o.Wire((int)Solenne.SolenneViews.TermsOfUse, (int)Solenne.SolenneViews.DefaultView, (int)Solenne.SolenneViews.ARView));
         if (settings.DevTools)
             DebugPanels.Solenne(s.Overlay);
     }
 
     public static void BuildMirel(Scene scene, Velora.EditionSettings settings)
     {
+        Mirel.VufPhotoVideo.RegisterWith(TargetComponentRegistry.Shared);
         var albums = new[]
         {
             new AlbumInfo("Brannet", "Seven cards from the Brannet sessions.", Mirel.RuntimeData.brannet_images),
@@ -57,14 +63,16 @@ public static class SingleArtistMainScene
         windows[(int)Mirel.MirelViews.DefaultView] = MirelViews.DefaultView(s.Canvas, s.Data);
         windows[(int)Mirel.MirelViews.ARShop] = MirelViews.Shop(s.Canvas, s.Assets);
         windows[(int)Mirel.MirelViews.MyAR] = SharedViews.MyAR(s.Canvas, s.Assets, 25, solenne: false);
+        windows[(int)Mirel.MirelViews.ARView] = ArViewLayout.Build<Mirel.ViewARView>(s.Canvas, "ARView", "Mirel AR", s.Canvas.FindChild("Backdrop"));
         windows[(int)Mirel.MirelViews.Settings] = SharedViews.Settings<Mirel.ViewSettings>(s.Canvas, "설정", "이용 약관", "Mirel photo cards AR");
         windows[(int)Mirel.MirelViews.AlbumDetails] = SharedViews.AlbumDetails(s.Canvas, 12);
         windows[(int)Mirel.MirelViews.MyVideoPlay] = SharedViews.MyVideoPlay(s.Canvas, s.Config);
         windows[(int)Mirel.MirelViews.DownloadVideo] = SharedViews.DownloadVideo(s.Canvas, s.Assets);
-        // ARView (6) is the AR screen's slot.
         var bar = BottomBars.Mirel(s.Canvas);
         var manager = Manager(windows);
         manager.AddComponent<Mirel.ViewManager>(v => v.Wire(bar));
+        if (settings.OpenArView)
+            manager.AddComponent<OpenArViewAtStart>(o => o.Wire((int)Mirel.MirelViews.TermsOfUse, (int)Mirel.MirelViews.DefaultView, (int)Mirel.MirelViews.ARView));
         if (settings.DevTools)
             DebugPanels.Mirel(s.Overlay);
     }
