@@ -79,8 +79,10 @@ public static class PackMode
             PackReport report;
             using (var bar = new ConsoleProgressBar())
             {
-                report = builder.Build(path, new StepProgress(bar, pictures.Count + 1));
-                bar.Report(pictures.Count + 1, pictures.Count + 1, "done");
+                // Each card is read, then all are checked for confusion, then each card is tried.
+                var steps = pictures.Count * 2 + 1;
+                report = builder.Build(path, new StepProgress(bar, steps));
+                bar.Report(steps, steps, "done");
             }
             Console.WriteLine(report.FormatTable());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -95,7 +97,7 @@ public static class PackMode
     }
 
     /// <summary>
-    /// The builder's steps (one per card, then the confusion check) on the bar, at once and in order
+    /// The builder's steps (one per card, the confusion check, one trial per card) on the bar, at once and in order
     /// (the framework's progress type would post them to other threads).
     /// </summary>
     private sealed class StepProgress(ConsoleProgressBar bar, int steps) : IProgress<string>
