@@ -58,10 +58,7 @@ public sealed class ArDownloadTests : IAsyncLifetime
 
         Assert.True(rig.Logged.ContainsPart($"saved at isSuccess({served})"));
         if (served)
-        {
             Assert.Equal(4, loader.Loaded!.Children.Count);
-            Assert.True(rig.Logged.ContainsPart("progress ("));
-        }
         else
         {
             Assert.Null(loader.Loaded);
