@@ -50,7 +50,7 @@ public sealed class WalkthroughWindowTests : IDisposable
         foreach (var step in steps)
         {
             var found = _app.Output.IndexOf(step, at, StringComparison.Ordinal);
-            Assert.True(found >= 0, $"the walkthrough's log lacks \"{step}\" after position {at}");
+            Assert.True(found >= 0, $"the walkthrough's log lacks \"{step}\"; after the steps before it:\n" + Tail(_app.Output[at..]));
             at = found + step.Length;
         }
         Assert.DoesNotContain("success(False)", _app.Output, StringComparison.Ordinal);
@@ -64,6 +64,12 @@ public sealed class WalkthroughWindowTests : IDisposable
         Assert.Contains("aurora_days moonlit_letters", prefs, StringComparison.Ordinal);
     }
 
+    private static string Tail(string log)
+    {
+        var lines = log.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).ToArray();
+        return string.Join('\n', lines.Take(60));
+    }
+
     private static string WalkthroughFile()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -75,11 +81,26 @@ public sealed class WalkthroughWindowTests : IDisposable
         throw new FileNotFoundException("docs/walkthrough.txt not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>
+    /// A free port below the system's range for "any port" binds, so a test elsewhere that asks the
+    /// system for a port cannot be handed the same one while this run starts its server.
+    /// </summary>
     private static int FreePort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = Random.Shared.Next(20000, 30000);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (SocketException) when (attempt < 50)
+            {
+                // taken; try another
+            }
+        }
     }
 
     private static Color PixelAt(string file, Vector2 canvasFromTop)
