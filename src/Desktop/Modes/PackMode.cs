@@ -64,7 +64,12 @@ public static class PackMode
             foreach (var picture in pictures)
                 builder.Add(Path.GetFileNameWithoutExtension(picture), picture, (float)width, height is null ? null : (float)height);
             var path = Path.Combine(output, package);
-            var report = builder.Build(path, new ConsoleProgress());
+            PackReport report;
+            using (var bar = new ConsoleProgressBar())
+            {
+                report = builder.Build(path, new StepProgress(bar, pictures.Count + 1));
+                bar.Report(pictures.Count + 1, pictures.Count + 1, "done");
+            }
             Console.WriteLine(report.FormatTable());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"archive ({package}) written: {new FileInfo(path).Length / 1024} KiB{(report.HasWarnings ? ", with warnings" : "")}"));
@@ -77,9 +82,14 @@ public static class PackMode
         }
     }
 
-    /// <summary>Prints progress at once, in order (the framework's progress type would post it to other threads).</summary>
-    private sealed class ConsoleProgress : IProgress<string>
+    /// <summary>
+    /// The builder's steps (one per card, then the confusion check) on the bar, at once and in order
+    /// (the framework's progress type would post them to other threads).
+    /// </summary>
+    private sealed class StepProgress(ConsoleProgressBar bar, int steps) : IProgress<string>
     {
-        public void Report(string value) => Console.WriteLine(value);
+        private int _done;
+
+        public void Report(string value) => bar.Report(_done++, steps, value.TrimStart('-', '>', ' '));
     }
 }
