@@ -46,20 +46,25 @@ public sealed class ContentServer : IAsyncDisposable
 
     /// <summary>
     /// Starts serving <paramref name="folder"/> on 127.0.0.1. Port 0 picks a free port; read it from
-    /// <see cref="Port"/> or <see cref="BaseUrl"/>.
+    /// <see cref="Port"/> or <see cref="BaseUrl"/>. Files in <paramref name="overlay"/>, if given, are
+    /// served in place of the folder's own (files that name this server's address, say).
     /// </summary>
-    public static async Task<ContentServer> StartAsync(string folder, int port = 0, ServerFaults? faults = null)
+    public static async Task<ContentServer> StartAsync(string folder, int port = 0, ServerFaults? faults = null, string? overlay = null)
     {
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root))
             throw new DirectoryNotFoundException("content folder not found: " + root);
+        if (overlay is not null && !Directory.Exists(overlay))
+            throw new DirectoryNotFoundException("overlay folder not found: " + overlay);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root });
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(options => options.Listen(IPAddress.Loopback, port));
 
         var app = builder.Build();
-        var files = new PhysicalFileProvider(root);
+        IFileProvider files = overlay is null
+            ? new PhysicalFileProvider(root)
+            : new CompositeFileProvider(new PhysicalFileProvider(Path.GetFullPath(overlay)), new PhysicalFileProvider(root));
         var types = new FileExtensionContentTypeProvider();
         if (faults is not null)
         {
