@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Desktop.Modes;
 
 namespace Desktop.Tests;
@@ -72,17 +71,12 @@ public sealed class CommandLineTests
     [Fact]
     public void Relative_paths_mean_the_folder_the_command_was_started_in()
     {
-        var caller = Path.Combine(Path.GetTempPath(), "photocard-cwd-" + Guid.NewGuid().ToString("N"));
+        var caller = Directory.CreateTempSubdirectory("photocard-cwd-").FullName;
         Directory.CreateDirectory(Path.Combine(caller, "content"));
         try
         {
-            var start = new ProcessStartInfo("dotnet") { WorkingDirectory = caller, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "photocard.dll"), "serve", "content", "--seconds", "0.2"])
-                start.ArgumentList.Add(arg);
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            Assert.Equal(0, process.ExitCode);
+            var (code, output, _) = AppProcess.Run(caller, "serve", "content", "--seconds", "0.2");
+            Assert.Equal(0, code);
             Assert.Contains("serving " + Path.Combine(caller, "content") + " at http://127.0.0.1:", output, StringComparison.Ordinal);
         }
         finally

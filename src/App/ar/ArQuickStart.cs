@@ -28,7 +28,7 @@ public sealed class ArQuickStart : Component
 
     private IEnumerator Run()
     {
-        yield return Wait.Until(() => APP.Instance is not null && APP.Data.SyncState is CatalogueSyncState.Ready or CatalogueSyncState.Failed);
+        yield return Wait.Until(() => APP.Instance is not null && APP.Data.SyncState is CatalogueSyncState.Ready or CatalogueSyncState.Offline or CatalogueSyncState.Failed);
         var data = APP.Data;
         if (data.AppData is null)
         {

@@ -132,6 +132,7 @@ public sealed class ArAssetManager : Component
         var staging = imageName + fileExtension + ".incoming";
         Downloads().DownloadFile(url, subDir ?? "", staging, progress, (ok, stagedPath) =>
         {
+            Log.Info("File Exists({0}) path({1}) ", File.Exists(target), target);
             var error = ok ? Promote(stagedPath, target) : "the transfer failed";
             if (error is not null)
             {

@@ -5,10 +5,14 @@ namespace Velora;
 
 /// <summary>
 /// The main menu's line about the catalogue: the demo catalogue's preparation with its progress, the
-/// sync, a failed load with its reason and a retry (the last good catalogue stays), or what is loaded.
+/// sync, a failed load with its reason and a retry (the last good catalogue stays), the stored catalogue
+/// shown offline with a retry, or what is loaded.
 /// </summary>
 public sealed class CatalogueStatusPanel : Component
 {
+    /// <summary>About one line of the detail box; a longer reason is cut (the log has all of it).</summary>
+    private const int LineLimit = 48;
+
     internal Text _status = null!;
     internal Text _detail = null!;
     internal Image _progressFill = null!;
@@ -29,7 +33,7 @@ public sealed class CatalogueStatusPanel : Component
         _progressBar.SetActive(preparing);
         if (preparing)
             _progressFill.FillAmount = _catalogue!.Progress;
-        _retryButton.SceneObject.SetActive(!preparing && data.SyncState == CatalogueSyncState.Failed);
+        _retryButton.SceneObject.SetActive(!preparing && data.SyncState is CatalogueSyncState.Failed or CatalogueSyncState.Offline);
         // What is on the device changes only through downloads; a look twice a second is enough.
         if (data.AppData is not null && Engine.Time.UnscaledTime - _lastCheck > 0.5f)
         {
@@ -43,6 +47,10 @@ public sealed class CatalogueStatusPanel : Component
         (_status.Content, _detail.Content) = Describe(state.preparing, state.Item2, data);
     }
 
+    /// <summary>The reason cut to <paramref name="lines"/> lines of the two-line detail box, so it never runs out of it.</summary>
+    private static string Shortened(string reason, int lines = 1) =>
+        reason.Length <= LineLimit * lines ? reason : reason[..(LineLimit * lines - 1)].TrimEnd() + "…";
+
     private (string Status, string Detail) Describe(bool preparing, string activity, RuntimeData data)
     {
         if (preparing)
@@ -51,7 +59,8 @@ public sealed class CatalogueStatusPanel : Component
         return data.SyncState switch
         {
             CatalogueSyncState.Failed => ("카탈로그를 불러오지 못했습니다",
-                data.AppData is null ? data.SyncError : data.SyncError + "\n이전 카탈로그를 그대로 씁니다"),
+                data.AppData is null ? Shortened(data.SyncError, 2) : Shortened(data.SyncError) + "\n이전 카탈로그를 그대로 씁니다"),
+            CatalogueSyncState.Offline => ("오프라인: 저장된 카탈로그", summary + "\n" + Shortened(data.SyncError)),
             CatalogueSyncState.Ready => ("카탈로그 준비 완료", summary),
             CatalogueSyncState.Syncing => ("카탈로그를 불러오는 중…", data.AppData is null ? "" : summary),
             _ => ("카탈로그를 불러오는 중…", ""),

@@ -18,8 +18,8 @@ public static class DemoContentMode
     private static int Run(ParseResult line)
     {
         var folder = line.GetValue(_folder) ?? DemoContentGenerator.DefaultFolder;
-        var progress = new Progress<DemoProgress>(p => Console.WriteLine($"[{p.Done}/{p.Total}] {p.What}"));
-        DemoContentGenerator.EnsureAsync(folder, progress).GetAwaiter().GetResult();
+        using (var bar = new ConsoleProgressBar())
+            DemoContentGenerator.EnsureAsync(folder, new ReportingProgress(p => bar.Report(p.Done, p.Total, p.What))).GetAwaiter().GetResult();
         Console.WriteLine(folder);
         return 0;
     }

@@ -30,7 +30,8 @@ public static class EditionMode
         var headless = line.GetValue(CommonOptions.Headless);
         if (!headless && !ModeCommand.HasDisplay())
             return 1;
-        var dataFolder = new DataFolder(line.GetValue(CommonOptions.DataDir) ?? DataFolder.DefaultFor(edition.Name));
+        if (ModeCommand.OpenDataFolder(edition.Name, line.GetValue(CommonOptions.DataDir) ?? DataFolder.DefaultFor(edition.Name)) is not { } dataFolder)
+            return 1;
         Log.OpenFile(Path.Combine(dataFolder.Root, "log.txt"));
         Task<DemoCatalogue>? demo = null;
         try

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using AppScenes;
 using Desktop.Hosting;
-using Platform.Storage;
 
 namespace Desktop.Modes;
 
@@ -20,7 +19,8 @@ public static class GalleryMode
     {
         if (!ModeCommand.HasDisplay())
             return 1;
-        var dataFolder = new DataFolder(line.GetValue(CommonOptions.DataDir) ?? Path.Combine(Path.GetTempPath(), "photocard-gallery"));
+        if (ModeCommand.OpenDataFolder("gallery", line.GetValue(CommonOptions.DataDir) ?? Path.Combine(Path.GetTempPath(), "photocard-gallery")) is not { } dataFolder)
+            return 1;
         using var host = new DesktopHost(WindowOptions.Read(line, "Photo Cards · UI gallery"), dataFolder);
         host.Engine.Scenes.Register(0, GalleryScene.Name, GalleryScene.Build);
         host.Engine.Scenes.Load(GalleryScene.Name);

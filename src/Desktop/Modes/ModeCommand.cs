@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Desktop.Hosting;
+using Platform.Storage;
 
 namespace Desktop.Modes;
 
@@ -34,5 +35,19 @@ internal sealed class ModeCommand : Command
             return true;
         Console.Error.WriteLine(Display.Missing);
         return false;
+    }
+
+    /// <summary>The data folder at <paramref name="path"/>, or null after saying in one line why it cannot be used.</summary>
+    public static DataFolder? OpenDataFolder(string mode, string path)
+    {
+        try
+        {
+            return new DataFolder(path);
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"{mode}: {ex.Message}");
+            return null;
+        }
     }
 }

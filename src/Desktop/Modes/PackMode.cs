@@ -7,7 +7,8 @@ namespace Desktop.Modes;
 /// <summary>
 /// <c>./run pack --cards DIR --package NAME --out DIR [--width M] [--height M] [--components A,B]</c>:
 /// builds a package's target archive from a folder of card pictures (card name = file name without
-/// extension) and prints each card's quality and the pairs of cards that may be confused.
+/// extension), tries every card the way the tracker will meet it, and prints each card's findability score (with
+/// the smallest size it was found at and why a weak card is weak) and the pairs of cards that may be confused.
 /// </summary>
 public static class PackMode
 {
@@ -44,6 +45,11 @@ public static class PackMode
             Console.Error.WriteLine($"pack: no folder ({cards})");
             return 1;
         }
+        if (File.Exists(output))
+        {
+            Console.Error.WriteLine($"pack: --out ({output}) is an existing file; it names the folder the archive is written to");
+            return 1;
+        }
         var width = line.GetValue(_width) ?? TargetArchiveBuilder.DefaultCardWidth;
         var height = line.GetValue(_height);
         try
@@ -61,10 +67,23 @@ public static class PackMode
                 Console.Error.WriteLine($"pack: no card pictures (png, jpg, webp, bmp) in ({cards})");
                 return 1;
             }
+            // Card names come from file names, so a.png and a.jpg would be one card twice.
+            if (pictures.GroupBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1) is { } twins)
+            {
+                Console.Error.WriteLine($"pack: two pictures are named ({twins.Key}): {string.Join(", ", twins.Select(Path.GetFileName))}; card names come from file names");
+                return 1;
+            }
             foreach (var picture in pictures)
                 builder.Add(Path.GetFileNameWithoutExtension(picture), picture, (float)width, height is null ? null : (float)height);
             var path = Path.Combine(output, package);
-            var report = builder.Build(path, new ConsoleProgress());
+            PackReport report;
+            using (var bar = new ConsoleProgressBar())
+            {
+                // Each card is read, then all are checked for confusion, then each card is tried.
+                var steps = pictures.Count * 2 + 1;
+                report = builder.Build(path, new StepProgress(bar, steps));
+                bar.Report(steps, steps, "done");
+            }
             Console.WriteLine(report.FormatTable());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"archive ({package}) written: {new FileInfo(path).Length / 1024} KiB{(report.HasWarnings ? ", with warnings" : "")}"));
@@ -77,9 +96,14 @@ public static class PackMode
         }
     }
 
-    /// <summary>Prints progress at once, in order (the framework's progress type would post it to other threads).</summary>
-    private sealed class ConsoleProgress : IProgress<string>
+    /// <summary>
+    /// The builder's steps (one per card, the confusion check, one trial per card) on the bar, at once and in order
+    /// (the framework's progress type would post them to other threads).
+    /// </summary>
+    private sealed class StepProgress(ConsoleProgressBar bar, int steps) : IProgress<string>
     {
-        public void Report(string value) => Console.WriteLine(value);
+        private int _done;
+
+        public void Report(string value) => bar.Report(_done++, steps, value.TrimStart('-', '>', ' '));
     }
 }

@@ -5,7 +5,7 @@ namespace Desktop.Modes;
 
 /// <summary>
 /// <c>./run serve DIR [--port P] [--test-faults] [--seconds S]</c>: serves a content folder on 127.0.0.1
-/// until Ctrl+C (or for S seconds), printing the base URL.
+/// until Ctrl+C or SIGTERM (or for S seconds), printing the base URL.
 /// </summary>
 public static class ServeMode
 {
@@ -44,16 +44,11 @@ public static class ServeMode
         await using (server)
         {
             Console.WriteLine("serving " + server.Folder + " at " + server.BaseUrl + (testFaults ? " (test faults on)" : ""));
-            var stop = new TaskCompletionSource();
-            Console.CancelKeyPress += (_, e) =>
-            {
-                e.Cancel = true;
-                stop.TrySetResult();
-            };
+            using var signals = new StopSignals();
             if (seconds is { } limit)
-                await Task.WhenAny(stop.Task, Task.Delay(TimeSpan.FromSeconds(limit)));
+                await Task.WhenAny(signals.Stopped, Task.Delay(TimeSpan.FromSeconds(limit)));
             else
-                await stop.Task;
+                await signals.Stopped;
         }
         return 0;
     }

@@ -39,6 +39,9 @@ public static class TrackerDemoMode
     {
         if (!ModeCommand.HasDisplay())
             return 1;
+        var dataDir = line.GetValue(CommonOptions.DataDir);
+        if (dataDir is not null && ModeCommand.OpenDataFolder("tracker-demo", dataDir) is null)
+            return 1;
         var archives = new List<string>();
         if (line.GetValue(_archive) is { } first)
             archives.Add(first);
@@ -53,7 +56,7 @@ public static class TrackerDemoMode
             return 1;
         if (camera is VirtualTableCamera table && line.GetValue(_lay) is { } lay)
             table.Table.LayRow(lay);
-        using var window = new DemoWindow(camera, targets, new ImageTracker(TrackerMode.Worker), line.GetValue(CommonOptions.DataDir));
+        using var window = new DemoWindow(camera, targets, new ImageTracker(TrackerMode.Worker), dataDir);
         return window.Run(line.GetValue(WindowOptions.Frames), line.GetValue(WindowOptions.Screenshot), line.GetValue(CommonOptions.Seconds));
     }
 

@@ -30,8 +30,9 @@ public static class VideoDemoMode
     {
         if (!ModeCommand.HasDisplay())
             return 1;
-        var root = line.GetValue(CommonOptions.DataDir) ?? DataFolder.DefaultFor("video-demo");
-        Directory.CreateDirectory(root);
+        if (ModeCommand.OpenDataFolder("video-demo", line.GetValue(CommonOptions.DataDir) ?? DataFolder.DefaultFor("video-demo")) is not { } folder)
+            return 1;
+        var root = folder.Root;
         var source = line.GetValue(_source) ?? DemoVideo(root);
         using var window = new VideoDemoWindow(source, root);
         return window.Run(line.GetValue(CommonOptions.Seconds), line.GetValue(WindowOptions.Screenshot), line.GetValue(WindowOptions.Frames));

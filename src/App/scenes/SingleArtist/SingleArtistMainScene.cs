@@ -120,7 +120,6 @@ public static class SingleArtistMainScene
         };
         var audio = services.AddComponent<TAudio>(a => wireAudio(a, sources));
         services.AddComponent<TApp>(app => app.Wire(config, data, assets, msgCenter, logic, audio));
-        services.AddComponent<FrameRateTools>();
         var downloads = services.AddComponent<CacheFileManager>();
         services.AddComponent<CardPhotoLoader>(p => p.Wire(data.AlbumUrlAsync, photos));
         services.AddComponent<EditionArchiveLoader>(l => l.Wire(edition, data.AlbumUrlAsync, arCamera, downloads));
