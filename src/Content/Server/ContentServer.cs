@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Microsoft.Net.Http.Headers;
 
@@ -27,11 +28,13 @@ public sealed class ContentServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly ContainedFileProvider _files;
+    private readonly ContainedFileProvider? _overlayFiles;
 
-    private ContentServer(WebApplication app, ContainedFileProvider files, string folder, int port, ServerFaults? faults)
+    private ContentServer(WebApplication app, ContainedFileProvider files, ContainedFileProvider? overlayFiles, string folder, int port, ServerFaults? faults)
     {
         _app = app;
         _files = files;
+        _overlayFiles = overlayFiles;
         Folder = folder;
         Port = port;
         Faults = faults;
@@ -65,9 +68,9 @@ public sealed class ContentServer : IAsyncDisposable
         builder.WebHost.UseKestrel(options => options.Listen(IPAddress.Loopback, port));
 
         var app = builder.Build();
-        IFileProvider files = overlay is null
-            ? new ContainedFileProvider(root)
-            : new CompositeFileProvider(new ContainedFileProvider(Path.GetFullPath(overlay)), new ContainedFileProvider(root));
+        var rootFiles = new ContainedFileProvider(root);
+        var overlayFiles = overlay is null ? null : new ContainedFileProvider(Path.GetFullPath(overlay));
+        IFileProvider files = overlayFiles is null ? rootFiles : new CompositeFileProvider(overlayFiles, rootFiles);
         var types = new FileExtensionContentTypeProvider();
         if (faults is not null)
         {
@@ -87,7 +90,7 @@ public sealed class ContentServer : IAsyncDisposable
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
-        return new ContentServer(app, files, root, new Uri(address).Port, faults);
+        return new ContentServer(app, rootFiles, overlayFiles, root, new Uri(address).Port, faults);
     }
 
     public async Task StopAsync()
@@ -101,6 +104,7 @@ public sealed class ContentServer : IAsyncDisposable
         await StopAsync();
         await _app.DisposeAsync();
         _files.Dispose();
+        _overlayFiles?.Dispose();
     }
 
     /// <summary>A range in any unit but bytes is ignored, so the whole file is sent.</summary>
