@@ -9,6 +9,7 @@ internal sealed class CatalogueScene : IDisposable
 {
     public CatalogueScene(string catalogueUrl)
     {
+        Host.Engine.Pictures = new Platform.Media.Pictures.MediaPictureDecoder();
         VeloraMenuScene.Build(Host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
         APP.Config.CatalogueUrl = catalogueUrl;
         Host.Step();

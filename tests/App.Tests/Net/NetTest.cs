@@ -19,6 +19,7 @@ public abstract class NetTest : IClassFixture<ServerFixture>, IDisposable
         server.Faults.ClearAll();
         Log.ConsoleEnabled = false;
         Host = new HeadlessHost();
+        Host.Engine.Pictures = new Platform.Media.Pictures.MediaPictureDecoder();
         Logs = Log.Capture();
     }
 
