@@ -1,79 +1,56 @@
-using System.Globalization;
+using System.CommandLine;
+using System.CommandLine.Help;
+using Desktop.Modes;
+using Velora;
 
 namespace Desktop;
 
 /// <summary>
-/// The parsed command line: the mode (an edition or a tool), its positional arguments and the options.
-/// Options are <c>--name value</c> or bare flags (<c>--headless</c>); unknown options are kept so each
-/// mode can read its own.
+/// The command line of <c>./run</c>: one command per mode (the three editions and the tools), each with
+/// its own typed options and <c>--help</c>. A bad value or an unknown option is a usage error (exit code 2).
 /// </summary>
-public sealed class CommandLine
+public static class CommandLine
 {
-    private static readonly HashSet<string> _flags = ["--headless", "--help", "--test-faults", "--low"];
+    public const int UsageError = 2;
 
-    private readonly Dictionary<string, string> _options = new(StringComparer.Ordinal);
+    /// <summary>The mode used when the command line starts with an option or is empty.</summary>
+    public const string DefaultMode = "velora";
 
-    private CommandLine(string mode, IReadOnlyList<string> positional)
+    public static Command Build()
     {
-        Mode = mode;
-        Positional = positional;
+        var root = new Command("./run", "Photo cards, alive: the three editions of the app and its tools. See README.md.");
+        root.Options.Add(new HelpOption());
+        foreach (var edition in Editions.All)
+            root.Subcommands.Add(EditionMode.Command(edition));
+        root.Subcommands.Add(ServeMode.Command());
+        root.Subcommands.Add(DemoContentMode.Command());
+        root.Subcommands.Add(GalleryMode.Command());
+        root.Subcommands.Add(PackMode.Command());
+        root.Subcommands.Add(TrackerDemoMode.Command());
+        root.Subcommands.Add(VideoDemoMode.Command());
+        return root;
     }
 
-    /// <summary>"velora", "solenne", "mirel", or a tool such as "serve" or "pack".</summary>
-    public string Mode { get; }
-
-    /// <summary>Arguments after the mode that are not options.</summary>
-    public IReadOnlyList<string> Positional { get; }
-
-    public bool Headless => Has("--headless");
-
-    /// <summary>Stop after this many seconds of real time; null runs until the window closes.</summary>
-    public double? Seconds => GetDouble("--seconds");
-
-    public string? DataDir => Get("--data-dir");
-
-    public bool Has(string name) => _options.ContainsKey(name);
-
-    public string? Get(string name) => _options.GetValueOrDefault(name);
-
-    public int? GetInt(string name) =>
-        Get(name) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : null;
-
-    public double? GetDouble(string name) =>
-        Get(name) is { } text && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : null;
-
-    /// <summary>Parses <paramref name="args"/>; the first non-option word is the mode (default "velora").</summary>
-    public static CommandLine Parse(IReadOnlyList<string> args)
+    /// <summary>Parses <paramref name="args"/> and runs the mode they name; usage errors and help go to the given writers.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
     {
-        string? mode = null;
-        var positional = new List<string>();
-        var options = new List<(string, string)>();
-        for (var i = 0; i < args.Count; i++)
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var line = Build().Parse(WithMode(args));
+        var invocation = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
+        if (line.Errors.Count > 0 && line.Action is not HelpAction)
         {
-            var arg = args[i];
-            if (arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                var eq = arg.IndexOf('=', StringComparison.Ordinal);
-                if (eq > 0)
-                    options.Add((arg[..eq], arg[(eq + 1)..]));
-                else if (_flags.Contains(arg) || i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    options.Add((arg, "true"));
-                else
-                    options.Add((arg, args[++i]));
-            }
-            else if (mode is null)
-                mode = arg;
-            else
-                positional.Add(arg);
+            var mode = line.CommandResult.Command;
+            foreach (var problem in line.Errors)
+                error.WriteLine($"{mode.Name}: {problem.Message}");
+            error.WriteLine($"See: {(mode.Parents.Any() ? "./run " + mode.Name : mode.Name)} --help");
+            return UsageError;
         }
-
-        var line = new CommandLine(mode ?? "velora", positional);
-        foreach (var (name, value) in options)
-            line._options[name] = value;
-        return line;
+        return line.Invoke(invocation);
     }
+
+    private static IReadOnlyList<string> WithMode(IReadOnlyList<string> args) =>
+        args.Count == 0 || (args[0].StartsWith('-') && args[0] is not ("--help" or "-h" or "-?"))
+            ? [DefaultMode, .. args]
+            : args;
 }

@@ -5,8 +5,8 @@ namespace Velora;
 
 /// <summary>
 /// Checks a catalogue before it is indexed: names that would leave the data folder as file or folder
-/// names take their package out, and a package, card or combo name that came earlier wins over a later
-/// duplicate. Every refusal is an error line; what is left is consistent.
+/// names take their package out, a package, card or combo name that came earlier wins over a later
+/// duplicate, and empty (null) entries are skipped. Every refusal is an error line; what is left is consistent.
 /// </summary>
 internal static class CatalogueCheck
 {
@@ -15,8 +15,11 @@ internal static class CatalogueCheck
         var packageNames = new HashSet<string>(StringComparer.Ordinal);
         var mediaNames = new HashSet<string>(StringComparer.Ordinal);
         var kept = new List<PackageDto>(data.packages.Count);
+        data.packages.RemoveAll(package => EmptyEntry(package, "packages", "the catalogue"));
         foreach (var package in data.packages)
         {
+            package.cards.RemoveAll(card => EmptyEntry(card, "cards", $"package \"{package.name}\""));
+            package.combos.RemoveAll(combo => EmptyEntry(combo, "combos", $"package \"{package.name}\""));
             if (RefusedName(package) is { } refused)
             {
                 Log.Error("Package \"{0}\" left out of the catalogue: the name \"{1}\" is not a safe file name", package.name, refused);
@@ -34,6 +37,14 @@ internal static class CatalogueCheck
         data.packages = kept;
         data.shopExploreItems = KnownOnly(data.shopExploreItems, packageNames, "shopExploreItems");
         data.shopPackageItems = KnownOnly(data.shopPackageItems, packageNames, "shopPackageItems");
+    }
+
+    private static bool EmptyEntry(object? entry, string listName, string owner)
+    {
+        if (entry is not null)
+            return false;
+        Log.Error("An empty entry in the {0} of {1} is skipped", listName, owner);
+        return true;
     }
 
     /// <summary>The first name of the package that may not become a file or folder name, or null.</summary>

@@ -117,9 +117,12 @@ public sealed partial class RuntimeData : Component
         StoreEnabledList();
     }
 
-    /// <summary>Enables a downloaded package, dropping the oldest when the list is full.</summary>
+    /// <summary>Enables a downloaded package, dropping the oldest when the list is full; one already enabled stays where it is.</summary>
     public void OnPackageDownloaded(string packageName)
     {
+        // Downloading an enabled package again must not list it twice (and push another one out).
+        if (_enabledArPackages.Contains(packageName))
+            return;
         if (_enabledArPackages.Count >= Consts.MAXARPackages)
             _enabledArPackages.RemoveAt(0);
         _enabledArPackages.Add(packageName);

@@ -10,9 +10,11 @@ public static class Editions
         new("velora", "Velora", VeloraMenuScene.Name, (scenes, settings) =>
         {
             scenes.Register(0, VeloraMenuScene.Name, scene => VeloraMenuScene.Build(scene, settings));
+            scenes.Register(VeloraArScene.BuildIndex, VeloraArScene.Name, VeloraArScene.Build);
         }),
-        new("solenne", "Solenne", SingleArtistMainScene.SolenneName, (scenes, settings) =>
+        new("solenne", "Solenne", SolenneSplashScene.Name, (scenes, settings) =>
         {
+            scenes.Register(0, SolenneSplashScene.Name, SolenneSplashScene.Build);
             scenes.Register(1, SingleArtistMainScene.SolenneName, scene => SingleArtistMainScene.BuildSolenne(scene, settings));
         }),
         new("mirel", "Mirel", SingleArtistMainScene.MirelName, (scenes, settings) =>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using Platform.Net;
 
 namespace Korvit;
 
@@ -65,7 +66,7 @@ internal sealed class FileDownload : IDisposable
         }
         catch (Exception e)
         {
-            _error = e.Message;
+            _error = TransferError.Describe(e, Meter.Activity > 0, Meter.Received, Meter.Expected);
         }
 
         if (_error is not null)

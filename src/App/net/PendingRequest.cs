@@ -1,4 +1,5 @@
 using System.Buffers;
+using Platform.Net;
 
 namespace Korvit;
 
@@ -61,7 +62,7 @@ internal sealed class PendingRequest : IDisposable
         }
         catch (Exception e) when (e is not WebRequestException && !token.IsCancellationRequested)
         {
-            throw new WebRequestException(0, e.Message, "", e);
+            throw new WebRequestException(0, TransferError.Describe(e, Meter.Activity > 0, Meter.Received, Meter.Expected), "", e);
         }
     }
 

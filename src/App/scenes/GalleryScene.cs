@@ -29,15 +29,15 @@ public static partial class GalleryScene
         UiFactory.Image(UiFactory.Fill(canvas.SceneObject, "Backdrop"), UiKit.Background).RaycastTarget = false;
         var overlay = UiFactory.Canvas("Overlay", sortOrder: 10);
 
-        var toast = BuildToast(overlay.SceneObject);
-        var loading = BuildLoading(overlay.SceneObject);
+        var toast = StandardWindows.Toast(overlay.SceneObject);
+        var loading = StandardWindows.Loading(overlay.SceneObject);
         var home = BuildHome(canvas.SceneObject, toast);
         var windows = new BaseWindow?[]
         {
             null,
             home,
-            BuildPopup(canvas.SceneObject, "PopupBasic", twoButtons: false),
-            BuildPopup(canvas.SceneObject, "PopupBasicYesNo", twoButtons: true),
+            StandardWindows.Popup(canvas.SceneObject, "PopupBasic", twoButtons: false, ok: "OK"),
+            StandardWindows.Popup(canvas.SceneObject, "PopupBasicYesNo", twoButtons: true),
             BuildAlert(canvas.SceneObject),
             BuildDetail(canvas.SceneObject),
         };

@@ -75,13 +75,11 @@ public static class UiKit
         var knobImage = UiFactory.Image(knob, TextSecondary, (height - 16) / 2);
         knobImage.RaycastTarget = false;
         var toggle = box.SceneObject.AddComponent<Toggle>(t => t.TargetGraphic = track);
-        toggle.OnValueChanged.AddListener(isOn =>
+        box.SceneObject.AddComponent<SwitchLook>(l =>
         {
-            track.Color = isOn ? Accent : Raised;
-            knobImage.Color = isOn ? Color.White : TextSecondary;
-            knob.SetAnchors(new Vector2(isOn ? 1 : 0, 0.5f), new Vector2(isOn ? 1 : 0, 0.5f));
-            knob.Pivot = new Vector2(isOn ? 1 : 0, 0.5f);
-            knob.AnchoredPosition = new Vector2(isOn ? -8 : 8, 0);
+            l.Toggle = toggle;
+            l.Track = track;
+            l.Knob = knobImage;
         });
         return toggle;
     }

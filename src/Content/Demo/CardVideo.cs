@@ -14,26 +14,28 @@ public static class CardVideo
     public const double Fps = 24;
     public const double Seconds = 3;
 
-    /// <summary>One card is 320 × 480 (2 : 3); a combo row puts its cards side by side.</summary>
+    /// <summary>One card is 320 × 480 (2 : 3); a combo row puts its cards side by side; a given size shows the cards centred in it.</summary>
     public const int CardWidth = 320;
     public const int CardHeight = 480;
 
-    public static async Task WriteAsync(string path, DemoPackage package, IReadOnlyList<DemoCard> cards, string label, int scale, Ffmpeg? ffmpeg)
+    public static async Task WriteAsync(string path, DemoPackage package, IReadOnlyList<DemoCard> cards, string label, int scale, Ffmpeg? ffmpeg,
+        double seconds = Seconds, (int Width, int Height)? size = null)
     {
-        var width = CardWidth * cards.Count / scale;
-        var height = CardHeight / scale;
-        using var strip = Strip(package, cards, width, height);
+        var cardsWidth = CardWidth * cards.Count / scale;
+        var cardsHeight = CardHeight / scale;
+        var (width, height) = size ?? (cardsWidth, cardsHeight);
+        using var strip = Framed(Strip(package, cards, cardsWidth, cardsHeight), width, height);
         var random = new StableRandom(label);
         var hue = (package.Hue + 90) % 180;
         var wav = path + ".wav";
-        WriteSound(wav, random);
+        WriteSound(wav, random, seconds);
         try
         {
             using var writer = Mp4Writer.Create(path, width, height, Fps, ffmpeg is null ? null : wav, ffmpeg);
             using var frame = new Mat(height, width, MatType.CV_8UC3);
             using var rgba = new Mat(height, width, MatType.CV_8UC4);
             var pixels = new byte[width * height * 4];
-            var frames = (int)(Fps * Seconds);
+            var frames = (int)(Fps * seconds);
             for (var i = 0; i < frames; i++)
             {
                 DrawFrame(frame, strip, i / (double)frames, label, hue, scale);
@@ -47,6 +49,19 @@ public static class CardVideo
         {
             File.Delete(wav);
         }
+    }
+
+    /// <summary>The strip itself when it has the frame's size, else the strip scaled to the frame's height and centred on black.</summary>
+    private static Mat Framed(Mat strip, int width, int height)
+    {
+        if (strip.Width == width && strip.Height == height)
+            return strip;
+        var frame = new Mat(height, width, MatType.CV_8UC3, Scalar.Black);
+        var scaledWidth = Math.Min(width, strip.Width * height / strip.Height);
+        using (var target = new Mat(frame, new Rect((width - scaledWidth) / 2, 0, scaledWidth, height)))
+            Cv2.Resize(strip, target, target.Size(), 0, 0, InterpolationFlags.Area);
+        strip.Dispose();
+        return frame;
     }
 
     private static Mat Strip(DemoPackage package, IReadOnlyList<DemoCard> cards, int width, int height)
@@ -77,12 +92,12 @@ public static class CardVideo
         Cv2.Rectangle(frame, new Rect(0, h - (12 / scale), (int)(w * t), 12 / scale), accent, -1);
     }
 
-    private static void WriteSound(string path, StableRandom random)
+    private static void WriteSound(string path, StableRandom random, double seconds)
     {
-        var synth = new Synth(DemoSounds.SampleRate, Seconds);
+        var synth = new Synth(DemoSounds.SampleRate, seconds);
         var root = 57 + random.Next(0, 12);
         foreach (var step in (int[])[0, 4, 7])
-            synth.AddNote(0, Seconds, Synth.Note(root + step), 0.12f, decay: 0.6);
+            synth.AddNote(0, seconds, Synth.Note(root + step), 0.12f, decay: 0.6);
         WavWriter.Write(path, synth.Normalised(0.5f), DemoSounds.SampleRate, 1);
     }
 }

@@ -15,6 +15,15 @@ public static class DemoAlbums
         Album("dravik", "Dravik", 12, 170),
     ];
 
+    /// <summary>Seconds of the landscape videos, long enough to seek in.</summary>
+    public const double LandscapeSeconds = 15;
+
+    /// <summary>Frame size of the landscape videos (16 : 9).</summary>
+    public static readonly (int Width, int Height) LandscapeSize = (640, 360);
+
+    /// <summary>The two Solenne cards whose videos play in the landscape player.</summary>
+    public static bool IsLandscape(string imageName) => imageName is "solenne_01_10" or "solenne_01_11";
+
     /// <summary>Edition name, its albums, and the target handler its recognition archive attaches.</summary>
     public static IReadOnlyList<(string Edition, IReadOnlyList<DemoPackage> Albums, string Handler)> Editions { get; } =
         [("solenne", Solenne, "VufPhotoVideoSolenne"), ("mirel", Mirel, "VufPhotoVideo")];

@@ -39,6 +39,15 @@ internal static class DemoSteps
             };
             yield return new Step($"{edition}: recognition archive",
                 () => WriteArchive(builder, albums.SelectMany(a => a.Cards).Select(c => (c, folder)), Path.Combine(folder, edition)));
+            foreach (var album in albums)
+            {
+                foreach (var card in album.Cards)
+                {
+                    var landscape = DemoAlbums.IsLandscape(card.Name);
+                    yield return new Step($"{edition}: video of {card.Name}", () => CardVideo.WriteAsync(Path.Combine(folder, card.Name + ".mp4"), album, [card], card.Name, scale: 1, ffmpeg,
+                        landscape ? DemoAlbums.LandscapeSeconds : CardVideo.Seconds, landscape ? DemoAlbums.LandscapeSize : null));
+                }
+            }
         }
     }
 

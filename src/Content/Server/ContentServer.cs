@@ -3,10 +3,11 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace Content.Server;
 
@@ -25,10 +26,12 @@ public sealed class ContentServer : IAsyncDisposable
     public const string DefaultContentType = "application/octet-stream";
 
     private readonly WebApplication _app;
+    private readonly ContainedFileProvider _files;
 
-    private ContentServer(WebApplication app, string folder, int port, ServerFaults? faults)
+    private ContentServer(WebApplication app, ContainedFileProvider files, string folder, int port, ServerFaults? faults)
     {
         _app = app;
+        _files = files;
         Folder = folder;
         Port = port;
         Faults = faults;
@@ -59,13 +62,14 @@ public sealed class ContentServer : IAsyncDisposable
         builder.WebHost.UseKestrel(options => options.Listen(IPAddress.Loopback, port));
 
         var app = builder.Build();
-        var files = new PhysicalFileProvider(root);
+        var files = new ContainedFileProvider(root);
         var types = new FileExtensionContentTypeProvider();
         if (faults is not null)
         {
             FaultControl.Map(app, faults);
             app.UseMiddleware<FaultMiddleware>(faults, files, types);
         }
+        app.Use(IgnoreUnknownRangeUnits);
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = files,
@@ -73,12 +77,12 @@ public sealed class ContentServer : IAsyncDisposable
             ServeUnknownFileTypes = true,
             DefaultContentType = DefaultContentType,
         });
-        app.MapGet(HealthPath, () => HealthAnswer);
+        app.MapMethods(HealthPath, [HttpMethods.Get, HttpMethods.Head], () => HealthAnswer);
 
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
-        return new ContentServer(app, root, new Uri(address).Port, faults);
+        return new ContentServer(app, files, root, new Uri(address).Port, faults);
     }
 
     public async Task StopAsync()
@@ -91,5 +95,15 @@ public sealed class ContentServer : IAsyncDisposable
     {
         await StopAsync();
         await _app.DisposeAsync();
+        _files.Dispose();
+    }
+
+    /// <summary>A range in any unit but bytes is ignored, so the whole file is sent.</summary>
+    private static Task IgnoreUnknownRangeUnits(HttpContext context, RequestDelegate next)
+    {
+        var range = context.Request.Headers.Range.ToString();
+        if (range.Length > 0 && !range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase))
+            context.Request.Headers.Remove(HeaderNames.Range);
+        return next(context);
     }
 }

@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             renderer.Dispose();
+            (WorldRenderer as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
         return 0;

@@ -21,13 +21,4 @@ public sealed record HostOptions
     /// frame, so they replay the same way on a slow machine as on a fast one.
     /// </summary>
     public bool SteppedClock => Screenshot is not null || Script is not null || Frames is not null;
-
-    public static HostOptions From(CommandLine line, string title) => new()
-    {
-        Title = title,
-        Screenshot = line.Get("--screenshot"),
-        Frames = line.GetInt("--frames") ?? (line.Has("--screenshot") ? 30 : null),
-        Script = line.Get("--script"),
-        Seconds = line.Seconds,
-    };
 }

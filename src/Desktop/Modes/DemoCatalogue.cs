@@ -30,6 +30,7 @@ public sealed class DemoCatalogue : IAsyncDisposable
         await DemoContentGenerator.EnsureAsync(folder, progress).ConfigureAwait(false);
         var baseUrl = $"http://127.0.0.1:{port}";
         CatalogueFiles.Write(folder, baseUrl, DemoContentGenerator.ContentVersion);
+        AlbumFiles.Write(folder, baseUrl);
         try
         {
             var server = await ContentServer.StartAsync(folder, port).ConfigureAwait(false);

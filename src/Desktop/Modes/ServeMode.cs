@@ -1,24 +1,32 @@
+using System.CommandLine;
 using Content.Server;
 
 namespace Desktop.Modes;
 
 /// <summary>
 /// <c>./run serve DIR [--port P] [--test-faults] [--seconds S]</c>: serves a content folder on 127.0.0.1
-/// until Ctrl+C (or for S seconds), printing the base URL.
+/// until Ctrl+C or SIGTERM (or for S seconds), printing the base URL.
 /// </summary>
 public static class ServeMode
 {
-    public static int Run(CommandLine line)
+    private static readonly Argument<string?> _folder = OptionKinds.PathArgument("DIR", "the content folder to serve", required: true);
+    private static readonly Option<int?> _port = OptionKinds.Port("--port", "the port on 127.0.0.1 (default: a free one)", lowest: 0);
+    private static readonly Option<bool> _testFaults = new("--test-faults") { Description = "add /_test/faults and /_test/echo, to make single paths fail" };
+
+    public static Command Command()
     {
-        if (line.Positional.Count != 1)
-        {
-            Console.Error.WriteLine("usage: ./run serve DIR [--port P] [--test-faults]");
-            return 2;
-        }
-        // A console tool with no frame loop: blocking its one thread until the server stops is the point.
-        return ServeAsync(line.Positional[0], line.GetInt("--port") ?? 0, line.Has("--test-faults"), line.Seconds)
-            .GetAwaiter().GetResult();
+        var command = new ModeCommand("serve", "serves a content folder on 127.0.0.1 until Ctrl+C", Run);
+        command.With(_folder);
+        command.With(_port);
+        command.With(_testFaults);
+        command.With(CommonOptions.Seconds);
+        return command;
     }
+
+    private static int Run(ParseResult line) =>
+        // A console tool with no frame loop: blocking its one thread until the server stops is the point.
+        ServeAsync(line.GetRequiredValue(_folder)!, line.GetValue(_port) ?? 0, line.GetValue(_testFaults), line.GetValue(CommonOptions.Seconds))
+            .GetAwaiter().GetResult();
 
     private static async Task<int> ServeAsync(string folder, int port, bool testFaults, double? seconds)
     {
@@ -36,16 +44,11 @@ public static class ServeMode
         await using (server)
         {
             Console.WriteLine("serving " + server.Folder + " at " + server.BaseUrl + (testFaults ? " (test faults on)" : ""));
-            var stop = new TaskCompletionSource();
-            Console.CancelKeyPress += (_, e) =>
-            {
-                e.Cancel = true;
-                stop.TrySetResult();
-            };
+            using var signals = new StopSignals();
             if (seconds is { } limit)
-                await Task.WhenAny(stop.Task, Task.Delay(TimeSpan.FromSeconds(limit)));
+                await Task.WhenAny(signals.Stopped, Task.Delay(TimeSpan.FromSeconds(limit)));
             else
-                await stop.Task;
+                await signals.Stopped;
         }
         return 0;
     }

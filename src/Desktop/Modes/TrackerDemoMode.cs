@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Desktop.TrackerDemo;
 using OpenCvSharp;
 using Platform.Logging;
@@ -15,24 +16,48 @@ namespace Desktop.Modes;
 /// </summary>
 public static class TrackerDemoMode
 {
-    public static int Run(CommandLine line)
+    private static readonly Option<string?> _archive = OptionKinds.Path("--archive", "a recognition archive to load (more may follow as arguments)", "FILE");
+    private static readonly Argument<string[]> _moreArchives = new("FILE") { Description = "more recognition archives", Arity = ArgumentArity.ZeroOrMore };
+    private static readonly Option<string?> _camera = new("--camera") { Description = "virtual (default), webcam[:N], or a video or picture file", HelpName = "virtual|webcam[:N]|FILE" };
+    private static readonly Option<int?> _lay = OptionKinds.Count("--lay", "lay the first N cards on the virtual table in a touching row");
+
+    public static Command Command()
     {
+        var command = new ModeCommand("tracker-demo", "the image-target tracker on a camera, with each found card's outline, axes and distance", Run);
+        command.With(_archive);
+        command.With(_moreArchives);
+        command.With(_camera);
+        command.With(_lay);
+        command.With(CommonOptions.DataDir);
+        command.With(CommonOptions.Seconds);
+        command.With(WindowOptions.Screenshot);
+        command.With(WindowOptions.Frames);
+        return command;
+    }
+
+    private static int Run(ParseResult line)
+    {
+        if (!ModeCommand.HasDisplay())
+            return 1;
+        var dataDir = line.GetValue(CommonOptions.DataDir);
+        if (dataDir is not null && ModeCommand.OpenDataFolder("tracker-demo", dataDir) is null)
+            return 1;
         var archives = new List<string>();
-        if (line.Get("--archive") is { } first)
+        if (line.GetValue(_archive) is { } first)
             archives.Add(first);
-        archives.AddRange(line.Positional);
+        archives.AddRange(line.GetValue(_moreArchives)?.Select(Path.GetFullPath) ?? []);
         var targets = archives.Count == 0 ? SampleTargets() : LoadTargets(archives);
         if (targets is null)
             return 1;
         Log.Info("tracker-demo: {0} targets from {1}", targets.Count, archives.Count == 0 ? "sample cards" : string.Join(", ", archives));
 
-        using var camera = CameraSources.Open(line.Get("--camera"), targets);
+        using var camera = CameraSources.Open(line.GetValue(_camera), targets);
         if (camera is null)
             return 1;
-        if (camera is VirtualTableCamera table && line.GetInt("--lay") is { } lay)
+        if (camera is VirtualTableCamera table && line.GetValue(_lay) is { } lay)
             table.Table.LayRow(lay);
-        using var window = new DemoWindow(camera, targets, new ImageTracker(TrackerMode.Worker), line.DataDir);
-        return window.Run(line.GetInt("--frames"), line.Get("--screenshot"), line.Seconds);
+        using var window = new DemoWindow(camera, targets, new ImageTracker(TrackerMode.Worker), dataDir);
+        return window.Run(line.GetValue(WindowOptions.Frames), line.GetValue(WindowOptions.Screenshot), line.GetValue(CommonOptions.Seconds));
     }
 
     private static List<TargetData>? LoadTargets(List<string> archives)

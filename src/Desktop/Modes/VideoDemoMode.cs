@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Content.Media;
 using Desktop.VideoDemo;
 using Platform.Media.Video;
@@ -12,13 +13,29 @@ namespace Desktop.Modes;
 /// </summary>
 public static class VideoDemoMode
 {
-    public static int Run(CommandLine line)
+    private static readonly Argument<string?> _source = OptionKinds.FileOrUrlArgument("FILE_OR_URL", "the video to play (default: a demo video)");
+
+    public static Command Command()
     {
-        var root = line.DataDir ?? DataFolder.DefaultFor("video-demo");
-        Directory.CreateDirectory(root);
-        var source = line.Positional.Count > 0 ? line.Positional[0] : DemoVideo(root);
+        var command = new ModeCommand("video-demo", "plays one video with a seek bar and play, pause, stop, -5 s and +5 s buttons", Run);
+        command.With(_source);
+        command.With(CommonOptions.DataDir);
+        command.With(CommonOptions.Seconds);
+        command.With(WindowOptions.Screenshot);
+        command.With(WindowOptions.Frames);
+        return command;
+    }
+
+    private static int Run(ParseResult line)
+    {
+        if (!ModeCommand.HasDisplay())
+            return 1;
+        if (ModeCommand.OpenDataFolder("video-demo", line.GetValue(CommonOptions.DataDir) ?? DataFolder.DefaultFor("video-demo")) is not { } folder)
+            return 1;
+        var root = folder.Root;
+        var source = line.GetValue(_source) ?? DemoVideo(root);
         using var window = new VideoDemoWindow(source, root);
-        return window.Run(line.Seconds, line.Get("--screenshot"), line.GetInt("--frames"));
+        return window.Run(line.GetValue(CommonOptions.Seconds), line.GetValue(WindowOptions.Screenshot), line.GetValue(WindowOptions.Frames));
     }
 
     private static string DemoVideo(string root)

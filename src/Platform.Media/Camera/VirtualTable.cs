@@ -34,7 +34,7 @@ public sealed class VirtualTable
     /// <summary>A picture the user can lay on the table.</summary>
     public sealed record TrayPicture(string Name, Mat Picture, float Width, float Height);
 
-    public IReadOnlyList<TrayPicture> Tray { get; }
+    public IReadOnlyList<TrayPicture> Tray { get; private set; }
 
     public TableCameraRig Rig { get; } = new();
 
@@ -57,6 +57,43 @@ public sealed class VirtualTable
         "W/S: tilt, arrows: move, Q/E: lower/raise, A/D: turn the camera, R: reset the camera",
     ];
 
+    /// <summary>
+    /// Replaces the tray (the scene loaded other targets): cards whose picture is no longer in the tray leave the
+    /// table, the others stay where they lie.
+    /// </summary>
+    public void SetTray(IReadOnlyList<TrayPicture> tray)
+    {
+        Tray = tray;
+        Cards.RemoveAll(card => !tray.Any(p => p.Name == card.Name && ReferenceEquals(p.Picture, card.Picture)));
+        if (_dragged is not null && !Cards.Contains(_dragged))
+            _dragged = null;
+        TrayScroll = Math.Clamp(TrayScroll, 0, Math.Max(0, Tray.Count - Layout.VisibleSlots));
+        Changed();
+    }
+
+    /// <summary>Lays the named tray pictures, in the order given, in a touching row across the middle of the table.</summary>
+    public void LayRow(IReadOnlyList<string> names)
+    {
+        var pictures = names.Select(n => Tray.FirstOrDefault(p => p.Name == n)).OfType<TrayPicture>().ToList();
+        var width = pictures.Sum(p => p.Width);
+        var x = -width / 2;
+        foreach (var picture in pictures)
+        {
+            Lay(IndexOf(picture), new Vector2(x + picture.Width / 2, 0));
+            x += picture.Width;
+        }
+    }
+
+    private int IndexOf(TrayPicture picture)
+    {
+        for (var i = 0; i < Tray.Count; i++)
+        {
+            if (ReferenceEquals(Tray[i], picture))
+                return i;
+        }
+        return -1;
+    }
+
     /// <summary>Lays tray picture <paramref name="trayIndex"/> on the table at <paramref name="position"/> (metres).</summary>
     public TableCard Lay(int trayIndex, Vector2 position, float yaw = 0)
     {
@@ -68,17 +105,7 @@ public sealed class VirtualTable
     }
 
     /// <summary>Lays the first <paramref name="count"/> tray pictures in a touching row across the middle of the table.</summary>
-    public void LayRow(int count)
-    {
-        count = Math.Min(count, Tray.Count);
-        var width = Enumerable.Range(0, count).Sum(i => Tray[i].Width);
-        var x = -width / 2;
-        for (var i = 0; i < count; i++)
-        {
-            Lay(i, new Vector2(x + Tray[i].Width / 2, 0));
-            x += Tray[i].Width;
-        }
-    }
+    public void LayRow(int count) => LayRow(Tray.Take(count).Select(p => p.Name).ToList());
 
     public void PointerDown(Vector2 position, PointerButton button)
     {

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Platform.Logging;
+using Platform.Net;
 using Platform.Video;
 
 namespace Platform.Media.Video;
@@ -66,6 +67,8 @@ public sealed partial class UrlFileCache(string folder, HttpClient http)
         var tagFile = part + ".tag";
         long have = File.Exists(part) && File.Exists(tagFile) ? new FileInfo(part).Length : 0;
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        var headersArrived = false;
+        long? expectedTotal = null;
         if (have > 0)
         {
             request.Headers.Range = new RangeHeaderValue(have, null);
@@ -91,6 +94,7 @@ public sealed partial class UrlFileCache(string folder, HttpClient http)
             if (!resumed)
                 have = 0;
             var total = resumed ? response.Content.Headers.ContentRange?.Length : response.Content.Headers.ContentLength;
+            (headersArrived, expectedTotal) = (true, total);
             await WriteValidatorAsync(response, tagFile, cancel).ConfigureAwait(false);
             await using (var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false))
             await using (var file = new FileStream(part, resumed ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
@@ -108,7 +112,7 @@ public sealed partial class UrlFileCache(string folder, HttpClient http)
         {
             if (!File.Exists(tagFile))
                 File.Delete(part); // without a validator the part cannot be resumed safely
-            throw new VideoOpenException($"download of {url} failed: {ex.Message}", ex);
+            throw new VideoOpenException($"download of {url} failed: {TransferError.Describe(ex, headersArrived, File.Exists(part) ? new FileInfo(part).Length : 0, expectedTotal)}", ex);
         }
     }
 

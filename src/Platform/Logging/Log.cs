@@ -39,18 +39,33 @@ public static class Log
     public static void Exception(Exception exception, string context) =>
         Write(LogLevel.Error, $"{context}: {exception}");
 
-    /// <summary>Sends every later line to <paramref name="path"/> too (appending), until <see cref="CloseFile"/>.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Sends every later line to <paramref name="path"/> too (appending), until <see cref="CloseFile"/>.
+    /// A file that cannot be opened is reported on the console, which then carries the log alone; false then.
+    /// </summary>
+    public static bool OpenFile(string path)
     {
+        string problem;
         lock (_gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            _file = null;
+            try
             {
-                AutoFlush = true,
-            };
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+                {
+                    AutoFlush = true,
+                };
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problem = ex.Message;
+            }
         }
+        Write(LogLevel.Warning, $"The log file {path} cannot be written ({problem}); logging to the console only");
+        return false;
     }
 
     public static void CloseFile()

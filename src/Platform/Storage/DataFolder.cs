@@ -9,10 +9,24 @@ namespace Platform.Storage;
 /// </summary>
 public sealed class DataFolder
 {
+    /// <summary>Opens (creating when missing) the folder; an <see cref="IOException"/> says in one line why it cannot be used.</summary>
     public DataFolder(string root)
     {
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
-        Directory.CreateDirectory(Root);
+        if (File.Exists(Root))
+            throw new IOException($"The data folder {Root} is a file, not a folder");
+        var probe = Path.Combine(Root, ".write-check-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            Directory.CreateDirectory(Root);
+            // Checked now, so an unwritable folder is one clear message at start rather than a failure deep in a run.
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The data folder {Root} cannot be written: {ex.Message}", ex);
+        }
     }
 
     public string Root { get; }

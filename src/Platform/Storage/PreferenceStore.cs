@@ -7,7 +7,8 @@ namespace Platform.Storage;
 /// Integer and string entries kept in one JSON file. Every write reaches the disk before it returns,
 /// atomically (a temporary file is written, flushed and renamed over the old one), so a crash can
 /// never lose a committed entry or leave a torn file. A file that does not read is set aside with a
-/// warning and the store starts empty.
+/// warning and the store starts empty. When the file cannot be written at all (a folder in its place,
+/// a read-only disk) that is reported once and the entries live on in memory for the run.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -24,6 +25,9 @@ public sealed class PreferenceStore
     }
 
     public string FilePath => _path;
+
+    /// <summary>Why the entries are not reaching the disk, or null while they are.</summary>
+    public string? WriteProblem { get; private set; }
 
     public bool HasKey(string key)
     {
@@ -84,6 +88,11 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        if (Directory.Exists(_path))
+        {
+            ReportWriteProblem("a folder is in its place");
+            return;
+        }
         if (!File.Exists(_path))
             return;
         try
@@ -116,11 +125,29 @@ public sealed class PreferenceStore
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredPreferences(_ints, _strings), PreferenceJson.Default.StoredPreferences);
         var temp = _path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+            WriteProblem = null;
         }
-        File.Move(temp, _path, overwrite: true);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (File.Exists(temp))
+                File.Delete(temp);
+            ReportWriteProblem(ex.Message);
+        }
+    }
+
+    private void ReportWriteProblem(string reason)
+    {
+        if (WriteProblem is not null)
+            return;
+        WriteProblem = reason;
+        Log.Warning($"Preferences cannot be saved to {_path} ({reason}); they are kept in memory for this run");
     }
 }

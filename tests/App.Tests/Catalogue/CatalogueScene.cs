@@ -21,11 +21,11 @@ internal sealed class CatalogueScene : IDisposable
 
     public string DataDir => Host.DataDir;
 
-    /// <summary>Runs a sync to its end (ready or failed) on real HTTP.</summary>
-    public CatalogueSyncState Sync()
+    /// <summary>Runs a sync to its end (ready, offline or failed) on real HTTP.</summary>
+    public CatalogueSyncState Sync(double timeout = 15)
     {
         Data.InitializeRuntimeData();
-        Assert.True(Host.RunUntil(() => Data.SyncState is CatalogueSyncState.Ready or CatalogueSyncState.Failed, 15));
+        Assert.True(Host.RunUntil(() => Data.SyncState is CatalogueSyncState.Ready or CatalogueSyncState.Offline or CatalogueSyncState.Failed, timeout));
         // Let the cover download that follows a load finish too.
         Host.RunUntil(() => false, 0.3);
         return Data.SyncState;

@@ -44,7 +44,8 @@ public sealed class AppObjectTests : IDisposable
         app.SceneObject.Destroy();
         _host.Step();
         Assert.Null(APP.Instance);
-        Assert.Equal([$"APP destroying guid({app.Guid:D})", $"APP Singleton has been destroyed. guid({app.Guid:D}) ", "- App Destroyed"], log.Texts);
+        Assert.Equal([$"APP destroying guid({app.Guid:D})", $"APP Singleton has been destroyed. guid({app.Guid:D}) ", "- App Destroyed"],
+            log.Texts.Where(t => t.StartsWith("APP", StringComparison.Ordinal) || t.StartsWith("- App", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -76,7 +77,7 @@ public sealed class AppObjectTests : IDisposable
     [Fact]
     public void The_single_artist_object_runs_the_start_up_on_its_first_frame()
     {
-        _host.Engine.Preferences.SetInt(Solenne.RuntimeData.PREFS_TERMSOFUSE, 1);
+        _host.Engine.Preferences.SetInt(ArCommon.Consts.PREFS_TERMSOFUSE, 1);
         SingleArtistMainScene.BuildSolenne(_host.Engine.Scenes.ActiveScene, new EditionSettings());
         using var log = Log.Capture();
         _host.Step();

@@ -133,4 +133,54 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
         using var response = await _http.GetAsync(_server.BaseUrl + "/..%2F..%2Fetc%2Fpasswd");
         Assert.NotEqual(HttpStatusCode.OK, response.StatusCode);
     }
+
+    [Theory]
+    [InlineData("/outside/secret.txt", HttpStatusCode.NotFound, "")]
+    [InlineData("/secret-link.txt", HttpStatusCode.NotFound, "")]
+    [InlineData("/inside-link.json", HttpStatusCode.OK, "{\"version\":1}")]
+    [InlineData("/pkg-link/a.png", HttpStatusCode.OK, "\u0001\u0002\u0003")]
+    [InlineData("/loop/x", HttpStatusCode.NotFound, "")]
+    public async Task Links_are_followed_only_inside_the_folder_and_send_the_real_file(string path, HttpStatusCode status, string body)
+    {
+        var outside = Directory.CreateTempSubdirectory("content-outside-").FullName;
+        try
+        {
+            await File.WriteAllTextAsync(Path.Combine(outside, "secret.txt"), new string('s', 20_000));
+            Directory.CreateSymbolicLink(Path.Combine(_folder, "outside"), outside);
+            File.CreateSymbolicLink(Path.Combine(_folder, "secret-link.txt"), Path.Combine(outside, "secret.txt"));
+            File.CreateSymbolicLink(Path.Combine(_folder, "inside-link.json"), "ar_data.json");
+            Directory.CreateSymbolicLink(Path.Combine(_folder, "pkg-link"), Path.Combine(_folder, "pkg"));
+            Directory.CreateSymbolicLink(Path.Combine(_folder, "loop"), Path.Combine(_folder, "loop"));
+
+            using var response = await _http.GetAsync(_server.BaseUrl + path);
+            Assert.Equal(status, response.StatusCode);
+            if (status == HttpStatusCode.OK)
+            {
+                Assert.Equal(body, await response.Content.ReadAsStringAsync());
+                Assert.Equal(body.Length, response.Content.Headers.ContentLength);
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("GET", "/ar_data.json/", null, HttpStatusCode.NotFound, -1)]
+    [InlineData("GET", "/pkg/a.png/", null, HttpStatusCode.NotFound, -1)]
+    [InlineData("GET", "/pkg/pkg", "items=0-9", HttpStatusCode.OK, 200_000)]
+    [InlineData("GET", "/pkg/pkg", "bytes=0-9", HttpStatusCode.PartialContent, 10)]
+    [InlineData("HEAD", "/users/hello", null, HttpStatusCode.OK, -1)]
+    [InlineData("HEAD", "/pkg/pkg", null, HttpStatusCode.OK, 200_000)]
+    public async Task Odd_requests_get_plain_answers(string method, string path, string? range, HttpStatusCode status, long length)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), _server.BaseUrl + path);
+        if (range is not null)
+            request.Headers.TryAddWithoutValidation("Range", range);
+        using var response = await _http.SendAsync(request);
+        Assert.Equal(status, response.StatusCode);
+        if (length >= 0)
+            Assert.Equal(length, response.Content.Headers.ContentLength);
+    }
 }

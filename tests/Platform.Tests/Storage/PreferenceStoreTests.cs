@@ -42,6 +42,26 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, new PreferenceStore(FilePath).GetInt("count"));
     }
 
+    [Theory]
+    [InlineData("preferences.json")]
+    [InlineData("preferences.json.tmp")]
+    public void A_file_that_cannot_be_written_is_reported_once_and_the_entries_live_in_memory(string blockedByAFolder)
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, blockedByAFolder));
+        using var log = Log.Capture();
+        var store = new PreferenceStore(FilePath);
+        store.SetInt("AppDataVersion", 3);
+        store.SetString("EnabledPackages", "a b");
+        store.DeleteKey("EnabledPackages");
+
+        Assert.Equal(3, store.GetInt("AppDataVersion"));
+        Assert.False(store.HasKey("EnabledPackages"));
+        Assert.NotNull(store.WriteProblem);
+        Assert.Equal(1, log.Count(LogLevel.Warning));
+        Assert.Contains(log.Texts, t => t.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.Equal([blockedByAFolder], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
     [Fact]
     public async Task A_writer_killed_at_random_moments_never_leaves_a_torn_file()
     {

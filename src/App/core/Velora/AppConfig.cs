@@ -14,10 +14,10 @@ public sealed class AppConfig : Component
     public bool UseLocalDataJson { get; set; }
 
     /// <summary>Video surface for cards whose shape is "circle".</summary>
-    public SceneTemplate? CirclePrefab { get; set; }
+    public SceneTemplate? CirclePrefab { get; set; } = VideoSurfaceTemplates.Circle;
 
     /// <summary>Video surfaces for "rectangle" cards by shape option; element 0 also serves cards with no shape.</summary>
-    public IReadOnlyList<SceneTemplate> RectanglePrefabs { get; set; } = [];
+    public IReadOnlyList<SceneTemplate> RectanglePrefabs { get; set; } = VideoSurfaceTemplates.Rectangles;
 
     /// <summary>Base URL of the catalogue server (the two catalogue files lie directly under it).</summary>
     public string CatalogueUrl { get; set; } = "";

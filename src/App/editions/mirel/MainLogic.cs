@@ -1,6 +1,6 @@
-using Platform.Scenes;
+using ArCommon;
 
 namespace Mirel;
 
-/// <summary>The Mirel edition's main flow (start-up views, AR view switching, back key); built with the edition's screens.</summary>
-public sealed class MainLogic : Component;
+/// <summary>The Mirel edition's main flow (start-up views, AR mode, back key).</summary>
+public sealed class MainLogic : SingleArtistMainLogic;

@@ -1,18 +1,33 @@
-using Platform.Scenes;
+using ArCommon;
+using Platform.Logging;
 
 namespace Mirel;
 
-/// <summary>
-/// The Mirel edition's data store. Start-up reads the terms-of-use flag; the album loading and the
-/// rest of the store come with the edition's screens.
-/// </summary>
-public sealed class RuntimeData : Component, ArCommon.IEditionRuntimeData
+/// <summary>The Mirel edition's data store: three albums of 7, 6 and 12 targets.</summary>
+public sealed class RuntimeData : SingleArtistRuntimeData
 {
-    public const string PREFS_TERMSOFUSE = "TERMSOFUSE";
+    public static readonly string[] ALBUM_NAMES = ["brannet", "lumoss", "dravik"];
+    public static readonly string[] brannet_images = TargetNames("brannet", 7);
+    public static readonly string[] lumoss_images = TargetNames("lumoss", 6);
+    public static readonly string[] dravix_images = TargetNames("dravik", 12);
+    public static readonly IReadOnlyList<string[]> ALBUM_IMAGES = [brannet_images, lumoss_images, dravix_images];
 
-    private bool _termsOfUseAccepted;
+    protected override IReadOnlyList<string> AlbumNames => ALBUM_NAMES;
 
-    public bool TermsOfUseAccepted => _termsOfUseAccepted;
+    protected override IReadOnlyList<string[]> AlbumImages => ALBUM_IMAGES;
 
-    public void StartUpInit() => _termsOfUseAccepted = Engine.Preferences.HasKey(PREFS_TERMSOFUSE);
+    public override string GetVideoUrl(string imageName)
+    {
+        foreach (var album in DataFromServer?.albums ?? [])
+        {
+            foreach (var card in album.photoCards)
+            {
+                if (card.imageName == imageName)
+                    return card.videoUrl;
+            }
+        }
+        return "";
+    }
+
+    protected override void OnCardParsed(string imageName, string url) => Log.Info("Parsed imageName({0}) url({1}) ", imageName, url);
 }
