@@ -9,13 +9,12 @@ internal sealed class CatalogueScene : IDisposable
 {
     public CatalogueScene(string catalogueUrl)
     {
-        Host.Engine.Pictures = new Platform.Media.Pictures.MediaPictureDecoder();
         VeloraMenuScene.Build(Host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
         APP.Config.CatalogueUrl = catalogueUrl;
         Host.Step();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; } = new HeadlessHost().WithPictures();
 
     public RuntimeData Data => APP.Data;
 

@@ -26,7 +26,7 @@ public sealed class SingleArtistRig : IDisposable
         _videos = videos;
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, videos.Ffmpeg);
         Host.Engine.Preferences.SetInt(ArCommon.Consts.PREFS_TERMSOFUSE, 1);
         Logs = Log.Capture();

@@ -32,7 +32,7 @@ internal sealed class MenuWorld : IDisposable
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
         Logs = Log.Capture();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         var settings = new EditionSettings(CatalogueSource.Fixed(server.Server.BaseUrl));
         Host.Engine.Scenes.Register(0, VeloraMenuScene.Name, scene => VeloraMenuScene.Build(scene, settings));
         Host.Engine.Scenes.Load(0);
