@@ -18,8 +18,11 @@ using Velora;
 // (drawn on its own thread), the tracker on its worker, three cards with 720p videos of real bitrate playing on
 // their surfaces, the AR page on top; no frame cap. Prints frame times, the main thread's share without the
 // draw, and dropped video frames. Leaves out: sound (none), the window's vsync. Asserts nothing.
-// Usage: xvfb-run -a dotnet run -c Release --project bench/ArFrame [-- SECONDS]
+// Two scenes: "flat" (the phone straight over a row of three cards) and "turned" (the phone tilted to 60
+// degrees and turned, the cards turned on the table), so a figure is not one scene's.
+// Usage: xvfb-run -a dotnet run -c Release --project bench/ArFrame [-- SECONDS [flat|turned]]
 var seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 20;
+var turned = args.Length > 1 && args[1] == "turned";
 Log.ConsoleEnabled = false;
 var folder = Path.Combine(Path.GetTempPath(), "photocard-bench-ar-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(folder);
@@ -28,14 +31,14 @@ try
     var ffmpeg = Ffmpeg.Find();
     var bitrate = await BenchContent.WriteAsync(folder, ffmpeg);
     Console.WriteLine($"{Environment.ProcessorCount} cores; three 720 x 1280 videos, {BenchContent.Fps} fps, {bitrate:0.0} Mbit/s each ({(ffmpeg is null ? "OpenCV writer" : "H.264")})");
-    return Run(folder, seconds);
+    return Run(folder, seconds, turned);
 }
 finally
 {
     Directory.Delete(folder, recursive: true);
 }
 
-static int Run(string folder, double seconds)
+static int Run(string folder, double seconds, bool turned)
 {
     var engine = new Engine(new SystemClock(), new DataFolder(folder));
     SynchronizationContext.SetSynchronizationContext(engine.Context);
@@ -57,15 +60,25 @@ static int Run(string folder, double seconds)
     var renderer = new UiRenderer(fonts.Regular is null ? null : new GlyphAtlas(fonts.Regular, fonts.Bold));
     var world = new ArWorldRenderer();
     var ui = UiSystem.Of(engine);
-    if (!WaitUntilPlaying(engine, world, renderer, ui))
+    var table = ((Platform.Media.Camera.VirtualTableCamera)camera.Camera).Table;
+    if (!WaitUntilPlaying(engine, world, renderer, ui, () =>
+    {
+        if (!turned || table.Cards.Count < BenchContent.Cards || table.Rig.Tilt < 89)
+            return;
+        table.Rig.Tilt = 60;
+        table.Rig.Turn = 12;
+        table.Rig.Position = new System.Numerics.Vector3(0, 0.26f, -0.14f);
+        foreach (var card in table.Cards)
+            card.Yaw = 14;
+    }))
         return 1;
-    Console.WriteLine("three cards found and playing");
+    Console.WriteLine($"three cards found and playing ({(turned ? "turned" : "flat")} scene)");
     foreach (var cap in (int[])[0, 60])
     {
         Raylib.SetTargetFPS(cap);
         var (frames, steps, dropped) = Measure(engine, world, renderer, ui, seconds);
         Console.WriteLine(cap == 0 ? "no frame cap:" : $"capped at {cap} fps (as the app runs):");
-        Console.WriteLine($"  {frames.Count} frames in {seconds:0} s: {frames.Count / seconds:0} fps; dropped video frames: {dropped}");
+        Console.WriteLine($"  {frames.Count} frames in {seconds:0} s: {frames.Count / seconds:0} fps; dropped video frames: {dropped}; videos playing at the end: {Players().Count(p => p.IsPlaying)}");
         Console.WriteLine($"  frame time  median {Percentile(frames, 0.5):0.00} ms  p95 {Percentile(frames, 0.95):0.00} ms");
         Console.WriteLine($"  main thread without the draw  median {Percentile(steps, 0.5):0.00} ms  p95 {Percentile(steps, 0.95):0.00} ms");
     }
@@ -76,11 +89,12 @@ static int Run(string folder, double seconds)
     return 0;
 }
 
-static bool WaitUntilPlaying(Engine engine, ArWorldRenderer world, UiRenderer renderer, UiSystem ui)
+static bool WaitUntilPlaying(Engine engine, ArWorldRenderer world, UiRenderer renderer, UiSystem ui, Action arrange)
 {
     var waited = Stopwatch.StartNew();
     while (Players().Count(p => p.IsPlaying) < BenchContent.Cards)
     {
+        arrange();
         Frame(engine, world, renderer, ui);
         if (waited.Elapsed.TotalSeconds > 30 || Raylib.WindowShouldClose())
         {
