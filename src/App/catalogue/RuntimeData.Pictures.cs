@@ -106,7 +106,7 @@ public sealed partial class RuntimeData
     {
         try
         {
-            await Task.Run(() => Directory.Delete(folder, recursive: true));
+            await Task.Run(() => Directory.Delete(folder, recursive: true)).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -128,11 +128,11 @@ public sealed partial class RuntimeData
     }
 
     /// <summary>Runs <paramref name="next"/> on the main thread once <paramref name="work"/> ended, however it ended.</summary>
-    private static async Task ThenAsync(Task work, Action next)
+    private async Task ThenAsync(Task work, Action next)
     {
         try
         {
-            await work;
+            await work.OnMainThread(Engine);
         }
         finally
         {
@@ -197,7 +197,7 @@ public sealed partial class RuntimeData
     {
         try
         {
-            var pictures = await PictureLoader.LoadFilesAsync(Engine, wanted.Select(w => w.Path).ToList());
+            var pictures = await PictureLoader.LoadFilesAsync(Engine, wanted.Select(w => w.Path).ToList()).OnMainThread(Engine);
             for (var i = 0; i < wanted.Count; i++)
             {
                 if (pictures[i] is { } picture)

@@ -47,7 +47,7 @@ public sealed class MyCollectionDetailPage : BaseWindow
     /// <summary>Pictures are read off the main thread: the page fills them in once they are there, if it still shows that package.</summary>
     private async Task ShowWhenLoadedAsync(string name, List<Task> loads)
     {
-        await Task.WhenAll(loads);
+        await Task.WhenAll(loads).OnMainThread(Engine);
         if (_shownName == name && SceneObject.ActiveInHierarchy)
             UpdateUI(name);
     }

@@ -1,4 +1,5 @@
 using Platform.Logging;
+using Platform.Tasks;
 
 namespace Platform.Graphics;
 
@@ -13,18 +14,18 @@ public static class PictureLoader
     /// The picture in each file, in order: null for a missing, unreadable or empty file (tried again next
     /// time), a placeholder for bytes that do not decode, so a broken picture shows as broken.
     /// </summary>
-    public static Task<Texture?[]> LoadFilesAsync(Engine engine, IReadOnlyList<string> paths)
+    public static async Task<Texture?[]> LoadFilesAsync(Engine engine, IReadOnlyList<string> paths)
     {
         var decoder = engine.Pictures;
         var list = paths.ToArray();
-        return Task.Run(() => list.Select(path => ReadFile(decoder, path)).ToArray());
+        return await Task.Run(() => list.Select(path => ReadFile(decoder, path)).ToArray()).OnMainThread(engine);
     }
 
     /// <summary>Decodes <paramref name="bytes"/> off the main thread; a placeholder when they are not a picture.</summary>
-    public static Task<Texture> DecodeAsync(Engine engine, byte[] bytes)
+    public static async Task<Texture> DecodeAsync(Engine engine, byte[] bytes)
     {
         var decoder = engine.Pictures;
-        return Task.Run(() => DecodeOrPlaceholder(decoder, bytes));
+        return await Task.Run(() => DecodeOrPlaceholder(decoder, bytes)).OnMainThread(engine);
     }
 
     private static Texture DecodeOrPlaceholder(IPictureDecoder? decoder, byte[] bytes) =>

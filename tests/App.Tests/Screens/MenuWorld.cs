@@ -43,6 +43,8 @@ internal sealed class MenuWorld : IDisposable
             Assert.True(Host.RunUntil(() => Data.SyncState is CatalogueSyncState.Ready or CatalogueSyncState.Failed, 15));
             Assert.Equal(CatalogueSyncState.Ready, Data.SyncState);
             Assert.True(Host.RunUntil(() => Data.IsPackageTextureLoaded("aurora"), 10));
+            // Covers are read off the main thread; the cover overlay goes once all of them are in.
+            Assert.True(Host.RunUntil(() => UiManager.Current?.LoadingWindow is not { SceneObject.ActiveSelf: true }, 10));
             Host.Step(2);
         }
     }

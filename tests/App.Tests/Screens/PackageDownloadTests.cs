@@ -58,8 +58,9 @@ public sealed class PackageDownloadTests : IClassFixture<ServerFixture>, IDispos
         Assert.Equal(["aurora"], _world.Data.EnabledArPackages);
 
         _world.Click(row._deleteButton);
-        Assert.True(_world.Host.RunUntil(() => !Directory.Exists(Path.Combine(_world.DataDir, "aurora")), 5));
+        Assert.True(_world.Host.RunUntil(() => _world.Data.EnabledArPackages.Count == 0, 5));
         _world.Host.Run(0.25);
+        Assert.False(Directory.Exists(Path.Combine(_world.DataDir, "aurora")));
         Assert.Empty(_world.Data.EnabledArPackages);
         Assert.Equal("download", Buttons(row));
     }
