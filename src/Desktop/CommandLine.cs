@@ -26,6 +26,7 @@ public static class CommandLine
         root.Subcommands.Add(DemoContentMode.Command());
         root.Subcommands.Add(GalleryMode.Command());
         root.Subcommands.Add(PackMode.Command());
+        root.Subcommands.Add(PrintCardsMode.Command());
         root.Subcommands.Add(TrackerDemoMode.Command());
         root.Subcommands.Add(VideoDemoMode.Command());
         return root;

@@ -64,8 +64,11 @@ public sealed class ConsoleProgressTests : IDisposable
         Assert.Equal(0, process.ExitCode);
         Assert.True(File.Exists(Path.Combine(_folder, "p")));
         if (terminal)
-            Assert.Contains("\r[##############################] 100% 3/3 done", output, StringComparison.Ordinal);
+            Assert.Contains("\r[##############################] 100% 5/5 done", output, StringComparison.Ordinal);
         else
-            Assert.Contains("[0/3] card (card_1) 1/2\n[1/3] card (card_2) 2/2\n[2/3] confusion check\n[3/3] done\n", output, StringComparison.Ordinal);
+        {
+            Assert.Contains("[0/5] card (card_1) 1/2\n[1/5] card (card_2) 2/2\n[2/5] confusion check\n[3/5] trying (card_1) 1/2\n[4/5] trying (card_2) 2/2\n[5/5] done\n",
+                output, StringComparison.Ordinal);
+        }
     }
 }

@@ -15,11 +15,12 @@ public sealed record PackReport(string ArchivePath, IReadOnlyList<CardQuality> C
     {
         var text = new StringBuilder();
         var width = Math.Max(4, Cards.Select(c => c.Name.Length).DefaultIfEmpty(4).Max());
-        text.AppendLine(CultureInfo.InvariantCulture, $"{"card".PadRight(width)}  score  features  coverage  distinct  note");
+        text.AppendLine(CultureInfo.InvariantCulture, $"{"card".PadRight(width)}  score  found at  features  coverage  distinct  note");
         foreach (var card in Cards)
         {
+            var foundAt = !card.Tried ? "" : card.SmallestWidth is { } w ? string.Create(CultureInfo.InvariantCulture, $"{100 * w:F0}%") : "never";
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"{card.Name.PadRight(width)}  {card.Score,5}  {card.Features,8}  {card.Coverage,8:P0}  {card.Distinctiveness,8:P0}  {(card.Warning is null ? "" : "WARNING: " + card.Warning)}");
+                $"{card.Name.PadRight(width)}  {card.Score,5}  {foundAt,8}  {card.Features,8}  {card.Coverage,8:P0}  {card.Distinctiveness,8:P0}  {(card.Warning is null ? "" : "WARNING: " + card.Warning)}");
         }
         foreach (var pair in ConfusionWarnings)
             text.AppendLine(CultureInfo.InvariantCulture, $"WARNING: {pair.A} and {pair.B} look alike ({pair.Share:P0} of features match)");

@@ -1,4 +1,6 @@
+using OpenCvSharp;
 using Platform.Graphics;
+using Platform.Media.Camera;
 using Platform.Media.Pictures;
 using Platform.Media.Tracking;
 using Platform.Tracking;
@@ -34,6 +36,9 @@ public sealed class TargetArchiveBuilder
 
     public IReadOnlyList<string> OnLost { get; init; } = ["ImageTargetHandler.OnTargetLost"];
 
+    /// <summary>Whether each card is tried the way the tracker will meet it (a few seconds a card) rather than only estimated.</summary>
+    public bool TryCards { get; init; } = true;
+
     public int Count => _cards.Count;
 
     /// <summary>Adds a card from a picture file. A null <paramref name="height"/> follows the picture's proportions.</summary>
@@ -51,17 +56,19 @@ public sealed class TargetArchiveBuilder
         if (_cards.Count == 0)
             throw new InvalidDataException("no cards to pack");
         var targets = new List<TargetArchiveWriter.Target>();
-        var qualities = new List<CardQuality>();
+        var prepared = new List<PreparedTarget>();
+        var pictures = new List<Texture>();
         foreach (var card in _cards)
         {
             progress?.Report($"-> card ({card.Name}) {targets.Count + 1}/{_cards.Count}");
-            var picture = card.Picture() ?? throw new InvalidDataException($"cannot read the picture of ({card.Name}) from ({card.Origin})");
-            var prepared = TargetPreparation.Prepare(picture)
+            var picture = card.Picture() ?? throw new InvalidDataException(Unreadable(card.Name, card.Origin));
+            var target = TargetPreparation.Prepare(picture)
                 ?? throw new InvalidDataException($"the picture of ({card.Name}) is too small ({picture.Width}x{picture.Height})");
             var height = card.Height ?? card.Width * picture.Height / picture.Width;
-            var data = new TargetData(card.Name, card.Width, height, prepared.Features, prepared.ReferencePicture);
+            var data = new TargetData(card.Name, card.Width, height, target.Features, target.ReferencePicture);
             targets.Add(new TargetArchiveWriter.Target(card.Name, data, Components, OnFound, OnLost));
-            qualities.Add(CardQuality.Rate(card.Name, prepared.FeatureCount, prepared.Coverage, prepared.Distinctiveness));
+            prepared.Add(target);
+            pictures.Add(picture);
         }
 
         progress?.Report("-> confusion check");
@@ -77,8 +84,49 @@ public sealed class TargetArchiveBuilder
             }
         }
 
+        var qualities = Rate(targets, prepared, pictures, confusions, progress);
         TargetArchiveWriter.Write(path, PackageName, targets);
         return new PackReport(path, qualities, [.. confusions.OrderByDescending(c => c.Share)]);
+    }
+
+    private List<CardQuality> Rate(List<TargetArchiveWriter.Target> targets, List<PreparedTarget> prepared, List<Texture> pictures,
+        List<CardConfusion> confusions, IProgress<string>? progress)
+    {
+        var qualities = new List<CardQuality>();
+        if (!TryCards)
+        {
+            for (var i = 0; i < targets.Count; i++)
+                qualities.Add(CardQuality.Rate(targets[i].Data.Name, prepared[i].FeatureCount, prepared[i].Coverage, prepared[i].Distinctiveness));
+            return qualities;
+        }
+        using var trial = new FindabilityTrial([.. targets.Select(t => t.Data)]);
+        for (var i = 0; i < targets.Count; i++)
+        {
+            progress?.Report($"-> trying ({targets[i].Data.Name}) {i + 1}/{targets.Count}");
+            using var rgba = MatPictures.FromTexture(pictures[i]);
+            var outcome = trial.Try(targets[i].Data, rgba);
+            var name = targets[i].Data.Name;
+            var looksLike = confusions.Where(c => c.Share >= CardConfusion.WarnShare && (c.A == name || c.B == name))
+                .Select(c => c.A == name ? c.B : c.A).ToList();
+            qualities.Add(CardQuality.Rate(name, prepared[i].FeatureCount, prepared[i].Coverage, prepared[i].Distinctiveness, outcome, looksLike));
+        }
+        return qualities;
+    }
+
+    /// <summary>Why a picture could not be read: too large for the side limit, or not a picture at all.</summary>
+    private static string Unreadable(string name, string origin)
+    {
+        try
+        {
+            // Decoding at an eighth of the size is cheap and tells a huge picture from a broken file.
+            using var small = File.Exists(origin) ? Cv2.ImRead(origin, ImreadModes.ReducedGrayscale8) : new Mat();
+            if (!small.Empty() && Math.Max(small.Width, small.Height) * 8 > PictureCodec.MaximumSide)
+                return $"the picture of ({name}) in ({origin}) is too large (about {small.Width * 8}x{small.Height * 8}; the side limit is {PictureCodec.MaximumSide} pixels)";
+        }
+        catch (OpenCVException)
+        {
+        }
+        return $"cannot read the picture of ({name}) from ({origin})";
     }
 
     private void Add(string name, Func<Texture?> picture, string origin, float width, float? height)

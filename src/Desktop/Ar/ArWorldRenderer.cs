@@ -18,7 +18,7 @@ namespace Desktop.Ar;
 /// </summary>
 internal sealed class ArWorldRenderer : IWorldRenderer, IDisposable
 {
-    private const string HelpLine = "drag cards from the tray - right-drag/wheel: turn - WASD QE arrows: camera - R: reset";
+    private const string HelpLine = "drag cards from the tray | right-drag, wheel: turn | WASD QE arrows: camera | R: reset";
 
     private readonly TextureCache _textures = new();
     private readonly ArInputForwarder _input = new();
@@ -132,9 +132,10 @@ internal sealed class ArWorldRenderer : IWorldRenderer, IDisposable
 
     private static void DrawHelp(PictureCover cover)
     {
-        var size = Math.Max(10, (int)(cover.ViewWidth / 40));
-        while (size > 8 && Raylib.MeasureText(HelpLine, size) > cover.ViewWidth - 8)
-            size--;
+        // The built-in font is a 10-pixel bitmap: whole multiples of it stay sharp.
+        var size = 10;
+        while (Raylib.MeasureText(HelpLine, size + 10) <= cover.ViewWidth - 8)
+            size += 10;
         var trayTop = cover.PictureToView(new Vector2(0, cover.Camera.Height - Platform.Media.Camera.TrayLayout.Height)).Y;
         var y = (int)(Math.Min(trayTop, cover.ViewY + cover.ViewHeight) - size - 10);
         Raylib.DrawRectangle((int)cover.ViewX, y - 5, (int)cover.ViewWidth, size + 10, new RayColor(0, 0, 0, 150));

@@ -7,7 +7,8 @@ namespace Desktop.Modes;
 /// <summary>
 /// <c>./run pack --cards DIR --package NAME --out DIR [--width M] [--height M] [--components A,B]</c>:
 /// builds a package's target archive from a folder of card pictures (card name = file name without
-/// extension) and prints each card's quality and the pairs of cards that may be confused.
+/// extension), tries every card the way the tracker will meet it, and prints each card's findability score (with
+/// the smallest size it was found at and why a weak card is weak) and the pairs of cards that may be confused.
 /// </summary>
 public static class PackMode
 {
@@ -44,6 +45,11 @@ public static class PackMode
             Console.Error.WriteLine($"pack: no folder ({cards})");
             return 1;
         }
+        if (File.Exists(output))
+        {
+            Console.Error.WriteLine($"pack: --out ({output}) is an existing file; it names the folder the archive is written to");
+            return 1;
+        }
         var width = line.GetValue(_width) ?? TargetArchiveBuilder.DefaultCardWidth;
         var height = line.GetValue(_height);
         try
@@ -61,14 +67,22 @@ public static class PackMode
                 Console.Error.WriteLine($"pack: no card pictures (png, jpg, webp, bmp) in ({cards})");
                 return 1;
             }
+            // Card names come from file names, so a.png and a.jpg would be one card twice.
+            if (pictures.GroupBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1) is { } twins)
+            {
+                Console.Error.WriteLine($"pack: two pictures are named ({twins.Key}): {string.Join(", ", twins.Select(Path.GetFileName))}; card names come from file names");
+                return 1;
+            }
             foreach (var picture in pictures)
                 builder.Add(Path.GetFileNameWithoutExtension(picture), picture, (float)width, height is null ? null : (float)height);
             var path = Path.Combine(output, package);
             PackReport report;
             using (var bar = new ConsoleProgressBar())
             {
-                report = builder.Build(path, new StepProgress(bar, pictures.Count + 1));
-                bar.Report(pictures.Count + 1, pictures.Count + 1, "done");
+                // Each card is read, then all are checked for confusion, then each card is tried.
+                var steps = pictures.Count * 2 + 1;
+                report = builder.Build(path, new StepProgress(bar, steps));
+                bar.Report(steps, steps, "done");
             }
             Console.WriteLine(report.FormatTable());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -83,7 +97,7 @@ public static class PackMode
     }
 
     /// <summary>
-    /// The builder's steps (one per card, then the confusion check) on the bar, at once and in order
+    /// The builder's steps (one per card, the confusion check, one trial per card) on the bar, at once and in order
     /// (the framework's progress type would post them to other threads).
     /// </summary>
     private sealed class StepProgress(ConsoleProgressBar bar, int steps) : IProgress<string>

@@ -9,10 +9,11 @@ using Platform.Tracking;
 namespace Desktop.Modes;
 
 /// <summary>
-/// <c>./run tracker-demo [--archive FILE [FILE…]] [--camera virtual|webcam[:N]|FILE] [--lay N] [--frames N --screenshot FILE]</c>:
+/// <c>./run tracker-demo [--archive FILE [FILE…]] [--camera virtual|webcam[:N]|FILE] [--lay N] [--frames N --screenshot FILE] [--headless]</c>:
 /// a window showing the camera picture with each found target's outline, axes, name and distance. Without an
 /// archive it makes six sample cards so there is something to try at once; <c>--lay N</c> puts the first N
-/// cards on the virtual table in a touching row.
+/// cards on the virtual table in a touching row. <c>--headless</c> runs without a window and prints each found and
+/// lost with its camera frame, for scripts.
 /// </summary>
 public static class TrackerDemoMode
 {
@@ -28,6 +29,7 @@ public static class TrackerDemoMode
         command.With(_moreArchives);
         command.With(_camera);
         command.With(_lay);
+        command.With(CommonOptions.Headless);
         command.With(CommonOptions.DataDir);
         command.With(CommonOptions.Seconds);
         command.With(WindowOptions.Screenshot);
@@ -37,7 +39,8 @@ public static class TrackerDemoMode
 
     private static int Run(ParseResult line)
     {
-        if (!ModeCommand.HasDisplay())
+        var headless = line.GetValue(CommonOptions.Headless);
+        if (!headless && !ModeCommand.HasDisplay())
             return 1;
         var dataDir = line.GetValue(CommonOptions.DataDir);
         if (dataDir is not null && ModeCommand.OpenDataFolder("tracker-demo", dataDir) is null)
@@ -56,6 +59,12 @@ public static class TrackerDemoMode
             return 1;
         if (camera is VirtualTableCamera table && line.GetValue(_lay) is { } lay)
             table.Table.LayRow(lay);
+        if (headless)
+        {
+            // Every camera frame is tracked to the end before the next, so a script sees the same lines on every run.
+            using var demo = new HeadlessDemo(camera, targets, new ImageTracker(TrackerMode.Inline), dataDir);
+            return demo.Run(line.GetValue(WindowOptions.Frames), line.GetValue(CommonOptions.Seconds));
+        }
         using var window = new DemoWindow(camera, targets, new ImageTracker(TrackerMode.Worker), dataDir);
         return window.Run(line.GetValue(WindowOptions.Frames), line.GetValue(WindowOptions.Screenshot), line.GetValue(CommonOptions.Seconds));
     }

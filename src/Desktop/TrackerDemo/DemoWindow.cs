@@ -38,8 +38,8 @@ internal sealed class DemoWindow : IDisposable
         {
             var target = new SceneObject(data.Name, root).AddComponent<ImageTarget>();
             target.Data = data;
-            target.Found += t => Platform.Logging.Log.Info("> found ({0})", t.TargetName);
-            target.Lost += t => Platform.Logging.Log.Info("> lost ({0})", t.TargetName);
+            target.Found += t => Platform.Logging.Log.Info("> found ({0}) frame({1})", t.TargetName, Math.Max(0, camera.FrameNumber));
+            target.Lost += t => Platform.Logging.Log.Info("> lost ({0}) frame({1})", t.TargetName, Math.Max(0, camera.FrameNumber));
             _targets.Add(target);
         }
         _input = new InputForwarder(camera as IInteractiveCameraSource);

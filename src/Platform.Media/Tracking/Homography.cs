@@ -31,6 +31,14 @@ internal readonly struct Homography
         return new Homography(m);
     }
 
+    /// <summary>The mapping that takes the corners of a <paramref name="width"/> × <paramref name="height"/> picture onto <paramref name="corners"/>.</summary>
+    public static Homography FromCorners(double width, double height, Point2d[] corners)
+    {
+        Point2f[] source = [new(0, 0), new((float)width, 0), new((float)width, (float)height), new(0, (float)height)];
+        using var mat = Cv2.GetPerspectiveTransform(source, corners.Select(c => new Point2f((float)c.X, (float)c.Y)));
+        return FromMat(mat);
+    }
+
     public Mat ToMat()
     {
         var mat = new Mat(3, 3, MatType.CV_64FC1);

@@ -11,8 +11,8 @@ namespace Platform.Media.Tracking;
 internal sealed class PoseFilter
 {
     private const double MinCutoff = 0.4;
-    private const double PositionBeta = 40;
-    private const double RotationBeta = 1.5;
+    private const double PositionBeta = 200;
+    private const double RotationBeta = 6;
     private const double SpeedCutoff = 1.0;
     private const float JumpMetres = 0.05f;
     private const float JumpRadians = 0.5f;

@@ -14,6 +14,8 @@ internal sealed class TemplateAligner : IDisposable
     private const int MinimumPoints = 10;
     private const int FalloffCell = 8;
     private const double GainOne = 128;
+    private const double MinSmear = 2.5;
+    private const double MaxSmear = 41;
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
@@ -27,6 +29,7 @@ internal sealed class TemplateAligner : IDisposable
     private readonly Mat _frameRatio = new();
     private readonly Mat _warpedRatio = new();
     private readonly Mat _gain = new();
+    private readonly Mat _kernel = new();
 
     /// <summary>
     /// The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels, and
@@ -39,7 +42,7 @@ internal sealed class TemplateAligner : IDisposable
     /// Refines <paramref name="guess"/> (reference → frame) on <paramref name="frame"/> (grey); the card's
     /// <paramref name="falloff"/> map, when given, is reused while it still serves and measured again when not.
     /// </summary>
-    public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 1, FalloffMap? falloff = null)
+    public Result Align(LoadedTarget target, Mat frame, Homography guess, int passes = 1, FalloffMap? falloff = null, Point2d smear = default)
     {
         var current = guess;
         var result = new Result(false, guess, 0, 0, 0, [], []);
@@ -47,7 +50,7 @@ internal sealed class TemplateAligner : IDisposable
         {
             // Early passes only bring the guess close (coarse pyramid, loose fit); the last one is judged strictly.
             var last = pass == passes - 1;
-            result = AlignOnce(target, frame, current, last, falloff);
+            result = AlignOnce(target, frame, current, last, falloff, smear);
             if (!result.Ok && (last || result.Inliers < MinimumPoints))
                 return result with { Ok = false };
             current = result.Homography;
@@ -55,7 +58,7 @@ internal sealed class TemplateAligner : IDisposable
         return result;
     }
 
-    private Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, bool last, FalloffMap? falloff)
+    private Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, bool last, FalloffMap? falloff, Point2d smear)
     {
         // Light falloff is followed on the strict pass only: a loose pass just brings the guess close.
         var pyramidLevels = last ? 1 : 2;
@@ -75,11 +78,14 @@ internal sealed class TemplateAligner : IDisposable
         var minY = corners.Min(c => c.Y) - Margin;
         var maxX = corners.Max(c => c.X) + Margin;
         var maxY = corners.Max(c => c.Y) + Margin;
-        var roi = Rect.FromLTRB(
-            (int)Math.Max(0, Math.Floor(minX)), (int)Math.Max(0, Math.Floor(minY)),
-            (int)Math.Min(frame.Width, Math.Ceiling(maxX)), (int)Math.Min(frame.Height, Math.Ceiling(maxY)));
-        if (roi.Width < 16 || roi.Height < 16)
+        // A guess that puts the card (nearly) outside the frame, or nowhere at all, has nothing to align.
+        var left = Math.Max(0, Math.Floor(minX));
+        var top = Math.Max(0, Math.Floor(minY));
+        var right = Math.Min(frame.Width, Math.Ceiling(maxX));
+        var bottom = Math.Min(frame.Height, Math.Ceiling(maxY));
+        if (!(right - left >= 16 && bottom - top >= 16))
             return failed;
+        var roi = Rect.FromLTRB((int)left, (int)top, (int)right, (int)bottom);
 
         var levelToRoi = Homography.Translation(-roi.X, -roi.Y).After(levelToFrame);
         using var warpMatrix = levelToRoi.ToMat();
@@ -90,6 +96,7 @@ internal sealed class TemplateAligner : IDisposable
         coverage.SetTo(Scalar.All(0));
         Cv2.FillConvexPoly(coverage, corners.Select(c => new Point((int)Math.Round(c.X - roi.X), (int)Math.Round(c.Y - roi.Y))).ToArray(), Scalar.All(255));
         using var frameRoi = new Mat(frame, roi);
+        Smear(warped, smear);
         var similarity = MatchBrightness(warped, frameRoi, coverage);
         if (last && similarity != 0)
             FollowLightFalloff(warped, frameRoi, coverage, falloff, roi, corners, similarity);
@@ -130,6 +137,29 @@ internal sealed class TemplateAligner : IDisposable
         var agreeing = Agreeing(fit.Homography, from, to, tolerance);
         return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity,
             [.. agreeing.Select(i => from[i])], [.. agreeing.Select(i => to[i])]);
+    }
+
+    /// <summary>
+    /// A card moving fast is smeared along its motion during the exposure; the reference is smeared alike, so optical
+    /// flow compares like with like and the similarity judges the card rather than the blur.
+    /// </summary>
+    private void Smear(Mat warped, Point2d smear)
+    {
+        var length = Math.Sqrt(smear.X * smear.X + smear.Y * smear.Y);
+        if (length < MinSmear)
+            return;
+        var size = (int)Math.Ceiling(Math.Min(length, MaxSmear)) | 1;
+        _kernel.Create(size, size, MatType.CV_32FC1);
+        _kernel.SetTo(Scalar.All(0));
+        var half = size / 2.0;
+        var ux = smear.X / length * Math.Min(length, MaxSmear) / 2;
+        var uy = smear.Y / length * Math.Min(length, MaxSmear) / 2;
+        Cv2.Line(_kernel, new Point((int)Math.Round(half - ux), (int)Math.Round(half - uy)), new Point((int)Math.Round(half + ux), (int)Math.Round(half + uy)), Scalar.All(1));
+        var sum = Cv2.Sum(_kernel).Val0;
+        if (sum <= 0)
+            return;
+        Cv2.Multiply(_kernel, Scalar.All(1 / sum), _kernel);
+        Cv2.Filter2D(warped, warped, -1, _kernel, borderType: BorderTypes.Replicate);
     }
 
     /// <summary>
@@ -229,7 +259,7 @@ internal sealed class TemplateAligner : IDisposable
 
     public void Dispose()
     {
-        foreach (var mat in new[] { _warped, _coverage, _product, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain })
+        foreach (var mat in new[] { _warped, _coverage, _product, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel })
             mat.Dispose();
     }
 

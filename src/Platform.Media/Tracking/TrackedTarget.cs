@@ -1,16 +1,29 @@
+using OpenCvSharp;
 using Platform.Tracking;
 
 namespace Platform.Media.Tracking;
 
 /// <summary>
-/// One target the tracker follows. It becomes found after a short confirmation (seen on two frames) and is
-/// dropped after a short absence; while briefly missing it keeps its last pose, so a hand passing over a card
-/// does not make its video flicker.
+/// One target the tracker follows. It becomes found after a short confirmation (seen on two frames, or once when
+/// the first sighting is beyond doubt) and is dropped after a short absence; while briefly missing it carries on
+/// along its last motion for a few frames and then holds still, so a hand passing over a card does not make its
+/// video flicker and a card smeared by a fast pan is not left behind where it was.
 /// </summary>
 internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, Homography homography, int confirmations,
     FalloffMap falloff) : IDisposable
 {
+    /// <summary>Sightings further apart than this say nothing about the card's speed.</summary>
+    private const double PredictionGap = 0.12;
+
+    /// <summary>How far ahead (seconds) the last motion is carried; beyond it a missing card holds still.</summary>
+    private const double MaxLookAhead = 0.1;
+
+    private const double ExposureShare = 0.5;
+
     private readonly PoseFilter _filter = new();
+    private Point2d[] _seenCorners = homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
+    private Point2d[]? _velocity;
+    private double _interval = 1 / 30.0;
 
     /// <summary>Position of the target in the current <see cref="TargetSet"/>.</summary>
     public int Slot { get; set; } = slot;
@@ -37,8 +50,57 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     /// <summary>Whether the last frame aligned (false while it is missing).</summary>
     public bool Visible { get; private set; }
 
+    /// <summary>Whether the card was moving at its last sighting (so a missing card should carry on rather than hold).</summary>
+    public bool Moving => _velocity is not null;
+
+    /// <summary>
+    /// Where the card should be at <paramref name="time"/> if it keeps moving as it did between its last two sightings
+    /// (corners carried on at constant speed, at most <see cref="MaxLookAhead"/>); the last homography when there is
+    /// no recent motion to go by.
+    /// </summary>
+    public Homography Predict(double time)
+    {
+        if (_velocity is null || double.IsNaN(LastSeen))
+            return Homography;
+        var ahead = Math.Clamp(time - LastSeen, 0, MaxLookAhead);
+        if (ahead <= 0)
+            return Homography;
+        var predicted = new Point2d[4];
+        for (var i = 0; i < 4; i++)
+            predicted[i] = _seenCorners[i] + _velocity[i] * ahead;
+        return Homography.FromCorners(Target.ReferenceWidth, Target.ReferenceHeight, predicted);
+    }
+
+    /// <summary>
+    /// How far (pixels) the card's centre moves during one exposure at its last speed: about half the time between
+    /// frames, as cameras indoors mostly expose. Zero when the card is not known to move.
+    /// </summary>
+    public Point2d Smear()
+    {
+        if (_velocity is null)
+            return default;
+        var v = (_velocity[0] + _velocity[1] + _velocity[2] + _velocity[3]) * 0.25;
+        return v * (ExposureShare * _interval);
+    }
+
+    /// <summary>The card's last step between frames in pixels (its fastest corner), 0 when not known to move.</summary>
+    public double Step => _velocity is null ? 0 : _velocity.Max(v => Math.Sqrt(v.X * v.X + v.Y * v.Y)) * _interval;
+
     public void Seen(Homography homography, TargetPose raw, double time, int confirmationsNeeded)
     {
+        var corners = homography.Corners(Target.ReferenceWidth, Target.ReferenceHeight);
+        var dt = time - LastSeen;
+        if (Visible && dt > 0 && dt <= PredictionGap)
+            _interval = dt;
+        if (Visible && dt > 0 && dt <= PredictionGap)
+        {
+            _velocity = new Point2d[4];
+            for (var i = 0; i < 4; i++)
+                _velocity[i] = (corners[i] - _seenCorners[i]) * (1 / dt);
+        }
+        else
+            _velocity = null;
+        _seenCorners = corners;
         Homography = homography;
         Pose = _filter.Apply(raw, time);
         LastSeen = time;
@@ -47,6 +109,9 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
         if (Confirmations >= confirmationsNeeded)
             Found = true;
     }
+
+    /// <summary>While missing: reports the card where its last motion carries it (the pose solved there).</summary>
+    public void Coast(TargetPose pose) => Pose = pose;
 
     /// <summary>Records a frame without the target; true when it should be forgotten.</summary>
     public bool Missed(double time, double lostAfterSeconds)

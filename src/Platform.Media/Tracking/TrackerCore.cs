@@ -19,7 +19,10 @@ internal sealed class TrackerCore : IDisposable
 
     private const double AdoptSimilarity = 0.55;
     private const double TrackSimilarity = 0.35;
+    private const double SureSimilarity = 0.75;
+    private const int SureInliers = 30;
     private const int MaskMargin = 6;
+    private const double FastStep = 6;
 
     private readonly TemplateAligner _aligner = new();
     private readonly List<TrackedTarget> _tracked = [];
@@ -61,11 +64,16 @@ internal sealed class TrackerCore : IDisposable
         for (var i = _tracked.Count - 1; i >= 0; i--)
         {
             var tracked = _tracked[i];
-            var aligned = _aligner.Align(tracked.Target, gray, tracked.Homography, 1, tracked.Falloff);
+            // Start where the card's last motion carries it, so a fast move stays within the optical flow's reach.
+            // A fast card is first brought close on a coarse pass (the prediction is only as good as the last motion),
+            // with its reference smeared the way the exposure smears the card.
+            var predicted = tracked.Predict(time);
+            var smear = tracked.Smear();
+            var aligned = _aligner.Align(tracked.Target, gray, predicted, tracked.Step >= FastStep ? 2 : 1, tracked.Falloff, smear);
             // Similarity is judged where the pass started; a fast card leaves last frame's position far behind,
             // so a fine-textured card looks unlike itself there. Judge it again from where the flow took it.
             if (aligned.Ok && aligned.Similarity < TrackSimilarity)
-                aligned = _aligner.Align(tracked.Target, gray, aligned.Homography, 1, tracked.Falloff);
+                aligned = _aligner.Align(tracked.Target, gray, aligned.Homography, 1, tracked.Falloff, smear);
             if (aligned.Ok && aligned.Similarity >= TrackSimilarity && TargetDetector.Plausible(aligned.Homography, tracked.Target)
                 && Pose(tracked.Target, aligned, camera) is { } pose)
                 tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
@@ -73,7 +81,12 @@ internal sealed class TrackerCore : IDisposable
             {
                 tracked.Falloff.Invalidate();
                 if (!tracked.Missed(time, LostAfterSeconds))
+                {
+                    if (tracked.Moving && PoseSolver.Solve(predicted.Corners(tracked.Target.ReferenceWidth, tracked.Target.ReferenceHeight),
+                            tracked.Target.WidthMetres, tracked.Target.HeightMetres, camera) is { } coasting)
+                        tracked.Coast(coasting);
                     continue;
+                }
                 tracked.Dispose();
                 _tracked.RemoveAt(i);
             }
@@ -115,7 +128,9 @@ internal sealed class TrackerCore : IDisposable
                 falloff.Dispose();
                 continue;
             }
-            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame ? 1 : 0, falloff);
+            // A sighting beyond doubt (the card's picture matches the frame closely over many points) is found at once.
+            var sure = aligned.Similarity >= SureSimilarity && aligned.Inliers >= SureInliers;
+            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame || sure ? 1 : 0, falloff);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
             _tracked.Add(tracked);
         }

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Platform.Graphics;
+using Platform.Media.Tracking;
+
+namespace FootageBench;
+
+/// <summary>
+/// Runs the tracker over rendered shots. Worker mode is fed at 30 frames a second of real time, as the app feeds
+/// it; the result a user sees with frame N is the newest one ready when frame N leaves the screen, so that is what
+/// is scored against frame N's truth. Inline mode processes each frame to the end before the next.
+/// </summary>
+internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, string? trace = null)
+{
+    private readonly List<double> _wholeFrame = [];
+    private readonly List<double> _wholeFrameFourCards = [];
+    private readonly List<double> _detection = [];
+    private TimeSpan _workerCpu;
+    private long _shotStart = 1;
+    private int _workerFrames;
+
+    /// <summary>
+    /// One tracker for all shots, as in the app: targets are loaded (and the code warmed up) before the first shot,
+    /// and the tracker is reset between shots, the way switching the AR view off and on resets it.
+    /// </summary>
+    public Scorer Run(IReadOnlyList<Shot> shots, TrackerMode mode)
+    {
+        var scorer = new Scorer(renderer.Camera.Width) { Trace = trace };
+        using var tracker = new ImageTracker(mode);
+        tracker.SetTargets(stock.Targets);
+        WarmUp(tracker);
+        foreach (var shot in shots)
+        {
+            var frames = Render(shot);
+            tracker.Reset();
+            scorer.NewShot();
+            if (mode == TrackerMode.Worker)
+                RunWorker(shot, frames, tracker, scorer);
+            else
+                RunInline(shot, frames, tracker, scorer);
+            _shotStart += shot.Frames + 30;
+        }
+        return scorer;
+    }
+
+    public void PrintCost()
+    {
+        Scorer.Line("whole frame, inline (all shots)", $"median {Scorer.Percentile(_wholeFrame, 0.5):F2} ms, 95th pct {Scorer.Percentile(_wholeFrame, 0.95):F2} ms");
+        Scorer.Line("whole frame, inline (4 cards, 50 targets)", $"median {Scorer.Percentile(_wholeFrameFourCards, 0.5):F2} ms, 95th pct {Scorer.Percentile(_wholeFrameFourCards, 0.95):F2} ms   (goal <= 5 ms median)");
+        Scorer.Line("  of which detection", $"median {Scorer.Percentile(_detection, 0.5):F2} ms, 95th pct {Scorer.Percentile(_detection, 0.95):F2} ms over {_detection.Count} frames it ran   (goal <= 12 ms)");
+        if (_workerFrames > 0)
+            Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms");
+    }
+
+    /// <summary>Waits until the tracker has finished a first (empty) frame, so the targets are loaded.</summary>
+    private void WarmUp(ImageTracker tracker)
+    {
+        using var pause = new ManualResetEventSlim(false);
+        var blank = new Texture(renderer.Camera.Width, renderer.Camera.Height);
+        tracker.Submit(blank, renderer.Camera, 0, 0);
+        while (tracker.Latest.FrameNumber < 0)
+            pause.Wait(5);
+    }
+
+    private List<(Texture Picture, List<CardTruth> Truth)> Render(Shot shot)
+    {
+        var random = new Random(shot.Seed * 7 + shot.Background);
+        return [.. Enumerable.Range(0, shot.Frames).Select(f => renderer.Render(shot, f, random))];
+    }
+
+    private void RunInline(Shot shot, List<(Texture Picture, List<CardTruth> Truth)> frames, ImageTracker tracker, Scorer scorer)
+    {
+        var clock = new Stopwatch();
+        for (var f = 0; f < frames.Count; f++)
+        {
+            clock.Restart();
+            tracker.Submit(frames[f].Picture, renderer.Camera, _shotStart + f, (_shotStart + f) / Shot.FrameRate);
+            var latest = tracker.Latest;
+            var elapsed = clock.Elapsed.TotalMilliseconds;
+            _wholeFrame.Add(elapsed);
+            if (shot.Name == "overview")
+                _wholeFrameFourCards.Add(elapsed);
+            if (tracker.LastTimings.Detection > 0)
+                _detection.Add(tracker.LastTimings.Detection);
+            scorer.Score(shot, f, frames[f].Truth, latest);
+        }
+    }
+
+    private void RunWorker(Shot shot, List<(Texture Picture, List<CardTruth> Truth)> frames, ImageTracker tracker, Scorer scorer)
+    {
+        using var pause = new ManualResetEventSlim(false);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        for (var f = 0; f < frames.Count; f++)
+        {
+            WaitUntil(pause, clock, f / Shot.FrameRate);
+            tracker.Submit(frames[f].Picture, renderer.Camera, _shotStart + f, (_shotStart + f) / Shot.FrameRate);
+            WaitUntil(pause, clock, (f + 1) / Shot.FrameRate - 0.001);
+            scorer.Score(shot, f, frames[f].Truth, tracker.Latest);
+        }
+        _workerCpu += Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        _workerFrames += frames.Count;
+    }
+
+    /// <summary>Blocks (without spinning, so the tracker's threads keep the core) until <paramref name="seconds"/> into the run.</summary>
+    private static void WaitUntil(ManualResetEventSlim pause, Stopwatch clock, double seconds)
+    {
+        var left = seconds - clock.Elapsed.TotalSeconds;
+        if (left > 0)
+            pause.Wait(TimeSpan.FromSeconds(left));
+    }
+}
