@@ -8,8 +8,8 @@ namespace Velora;
 
 /// <summary>
 /// The developer's way into the AR view without the shop: once the catalogue is loaded it downloads every
-/// package not yet complete on the device through the shop's download path, enables up to four (packages
-/// with combos first, then catalogue order) and loads the AR scene. Lives across the scene change it causes.
+/// package not yet complete on the device through the shop's download path, enables up to four of the complete
+/// ones (packages with combos first, then catalogue order) and loads the AR scene. Lives across the scene change it causes.
 /// </summary>
 public sealed class ArQuickStart : Component
 {
@@ -58,7 +58,7 @@ public sealed class ArQuickStart : Component
             else
                 Log.Error("--open-ar: ({0}) did not download completely ", package.name);
         }
-        var downloaded = data.GetDownloadedPackages();
+        var downloaded = data.GetDownloadedPackages().Where(data.CompletedPackagedDownload).ToList();
         var enabled = downloaded.Where(n => data.GetPackage(n).combos.Count > 0)
             .Concat(downloaded.Where(n => data.GetPackage(n).combos.Count == 0))
             .Take(Consts.MAXARPackages).ToList();

@@ -4,9 +4,10 @@ using System.Text.Json.Nodes;
 namespace Content.Demo;
 
 /// <summary>
-/// Writes the album file of each single-artist edition for a server base URL: one object with an
-/// array per album, each element one member (image name → video URL), in the albums' fixed order.
-/// The videos, card photos and the recognition archive lie beside it in the edition's folder.
+/// Writes the album file of each single-artist edition: one object with an array per album, each
+/// element one member (image name → video URL), in the albums' fixed order. The URLs are relative to
+/// the album file (the videos, card photos and the recognition archive lie beside it), so the same
+/// bytes serve on any host and port.
 /// </summary>
 public static class AlbumFiles
 {
@@ -17,7 +18,7 @@ public static class AlbumFiles
     /// <summary>The album file's address of <paramref name="edition"/> on a server at <paramref name="baseUrl"/>.</summary>
     public static string Url(string baseUrl, string edition) => $"{baseUrl.TrimEnd('/')}/{edition}/{FileName}";
 
-    public static void Write(string folder, string baseUrl)
+    public static void Write(string folder)
     {
         foreach (var (edition, albums, _) in DemoAlbums.Editions)
         {
@@ -25,7 +26,7 @@ public static class AlbumFiles
             foreach (var album in albums)
             {
                 root[album.Name] = new JsonArray(album.Cards
-                    .Select(card => (JsonNode)new JsonObject { [card.Name] = $"{baseUrl.TrimEnd('/')}/{edition}/{card.Name}.mp4" })
+                    .Select(card => (JsonNode)new JsonObject { [card.Name] = card.Name + ".mp4" })
                     .ToArray());
             }
             Directory.CreateDirectory(Path.Combine(folder, edition));

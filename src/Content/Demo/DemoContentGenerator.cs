@@ -13,7 +13,7 @@ namespace Content.Demo;
 public sealed class DemoContentGenerator
 {
     /// <summary>Raise when the generated content changes, so caches made by older builds are redone.</summary>
-    public const int ContentVersion = 4;
+    public const int ContentVersion = 5;
 
     private const string CompleteMarker = ".complete";
 

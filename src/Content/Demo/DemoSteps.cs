@@ -26,6 +26,11 @@ internal static class DemoSteps
                 yield return new Step($"{package.Name}: combo video {file}", () => WriteVideos(package, row, file, folder, ffmpeg));
             }
         }
+        yield return new Step("album files", () =>
+        {
+            AlbumFiles.Write(root);
+            return Task.CompletedTask;
+        });
         foreach (var (edition, albums, handler) in DemoAlbums.Editions)
         {
             var folder = Path.Combine(root, edition);

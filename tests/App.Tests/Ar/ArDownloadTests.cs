@@ -67,7 +67,7 @@ public sealed class ArDownloadTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_developers_way_in_downloads_what_is_missing_enables_combo_packages_first_and_opens_the_ar_scene()
+    public void The_developers_way_in_downloads_what_is_missing_enables_complete_packages_combo_ones_first_and_opens_the_ar_scene()
     {
         using var host = new HeadlessHost();
         using var log = Platform.Logging.Log.Capture();
@@ -80,7 +80,7 @@ public sealed class ArDownloadTests : IAsyncLifetime
         APP.Data.InitializeRuntimeData();
 
         Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveScene.Name == AppScenes.VeloraArScene.Name, 30), "the AR scene did not open");
-        Assert.Equal([ArContent.Pack, ArContent.NoVideos, ArContent.Broken], APP.Data.EnabledArPackages);
+        Assert.Equal([ArContent.Pack, ArContent.Broken], APP.Data.EnabledArPackages);
         Assert.True(File.Exists(Path.Combine(host.DataDir, ArContent.Pack, ArContent.Trio + ".mp4")));
         Assert.True(log.ContainsPart($"--open-ar: ({ArContent.NoVideos}) did not download completely"));
         Assert.True(host.RunUntil(() => ArManager.Current is { IsLoaded: true }, 10));

@@ -32,7 +32,7 @@ public sealed class EditionServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Server = await ContentServer.StartAsync(Folder, faults: new ServerFaults());
-        AlbumFiles.Write(Folder, Server.BaseUrl);
+        AlbumFiles.Write(Folder);
         var video = Path.Combine(Folder, "video.mp4");
         await TestVideos.WriteAsync(video, new TestVideos.Options(VideoWidth, VideoHeight, Fps: 12, Seconds: 1), Ffmpeg.Find());
         VideoBytes = await File.ReadAllBytesAsync(video);

@@ -28,6 +28,19 @@ public sealed class DemoContentTests : IDisposable
         {
             Assert.True(File.Exists(Path.Combine(first, edition, edition)), edition);
             Assert.All(albums.SelectMany(a => a.Cards), c => Assert.True(File.Exists(Path.Combine(first, edition, c.Name + ".png")), c.Name));
+            AssertEveryAlbumVideoIsServed(Path.Combine(first, edition), albums);
+        }
+    }
+
+    /// <summary>The album file lists the edition's cards in table order, each naming a video that lies beside it.</summary>
+    private static void AssertEveryAlbumVideoIsServed(string folder, IReadOnlyList<DemoPackage> albums)
+    {
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, AlbumFiles.FileName)));
+        foreach (var album in albums)
+        {
+            var elements = file.RootElement.GetProperty(album.Name).EnumerateArray().Select(e => e.EnumerateObject().Single()).ToList();
+            Assert.Equal(album.Cards.Select(c => c.Name), elements.Select(e => e.Name));
+            Assert.All(elements, e => Assert.True(new FileInfo(Path.Combine(folder, e.Value.GetString()!)).Length > 1000, e.Name));
         }
     }
 

@@ -48,13 +48,33 @@ public sealed class ArWindowTests : IAsyncLifetime
         AssertInside(shot, [CardQuad(-0.04f), CardQuad(0.04f)], ArWindowContent.Colours[ArWindowContent.Combo]);
     }
 
-    private (string Output, string Screenshot) Run(int lay)
+    [WindowFact]
+    public void A_card_dragged_from_the_tray_onto_the_table_shows_its_video_where_it_was_dropped()
     {
-        var shot = Path.Combine(_folder, $"lay{lay}.png");
+        // Canvas units from the top: the first tray slot, then a point above the middle of the view.
+        var script = Path.Combine(_folder, "drag.txt");
+        File.WriteAllLines(script, ["5.0 drag 80 1810 600 820 0.6", "9.0 screenshot " + Path.Combine(_folder, "drag.png"), "9.1 quit"]);
+        var (output, shot) = Run(lay: null, script);
+        Assert.Contains($"> OnTargetFound name({ArWindowContent.First})", output, StringComparison.Ordinal);
+
+        var camera = CameraIntrinsics.FromFieldOfView(ArCameraSetup.VirtualWidth, ArCameraSetup.VirtualHeight, 60);
+        var cover = new PictureCover(camera, 0, 0, 540, 960);
+        using var renderer = new TableRenderer(camera);
+        var rig = new TableCameraRig { Position = new Vector3(0, ArCameraSetup.ViewHeight, 0) };
+        var dropped = renderer.TablePoint(rig, cover.ViewToPicture(new Vector2(300, 410)))!.Value;
+        AssertInside(shot, [CardQuad(dropped.X, dropped.Y)], ArWindowContent.Colours[ArWindowContent.First]);
+    }
+
+    private (string Output, string Screenshot) Run(int? lay, string? script = null)
+    {
+        var shot = script is null ? Path.Combine(_folder, $"lay{lay}.png") : Path.Combine(_folder, "drag.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "photocard.dll"), "velora", "--catalogue-url", _server.BaseUrl,
-                     "--data-dir", Path.Combine(_folder, "data" + lay), "--open-ar", "--lay", lay.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--screenshot", shot, "--frames", "420", "--seconds", "60"])
+        List<string> args = [Path.Combine(AppContext.BaseDirectory, "photocard.dll"), "velora", "--catalogue-url", _server.BaseUrl,
+            "--data-dir", Path.Combine(_folder, "data" + lay), "--open-ar", "--seconds", "60"];
+        args.AddRange(script is null
+            ? ["--lay", lay!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--frames", "420"]
+            : ["--script", script]);
+        foreach (var arg in args)
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
@@ -67,11 +87,11 @@ public sealed class ArWindowTests : IAsyncLifetime
     }
 
     /// <summary>The card's corners in the window, from the virtual table's own geometry (card centred at x on the table).</summary>
-    private static Vector2[] CardQuad(float x)
+    private static Vector2[] CardQuad(float x, float y = 0)
     {
         var camera = CameraIntrinsics.FromFieldOfView(ArCameraSetup.VirtualWidth, ArCameraSetup.VirtualHeight, 60);
         var rig = new TableCameraRig { Position = new Vector3(0, ArCameraSetup.ViewHeight, 0) };
-        var card = new TableCard("card", new OpenCvSharp.Mat(), 0.08f, 0.12f) { Position = new Vector2(x, 0) };
+        var card = new TableCard("card", new OpenCvSharp.Mat(), 0.08f, 0.12f) { Position = new Vector2(x, y) };
         var pose = TableRenderer.CardPose(rig, card);
         var cover = new PictureCover(camera, 0, 0, 540, 960);
         return [.. ((Vector3[])[new(-0.04f, 0, 0.06f), new(0.04f, 0, 0.06f), new(0.04f, 0, -0.06f), new(-0.04f, 0, -0.06f)])

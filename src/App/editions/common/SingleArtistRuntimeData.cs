@@ -20,6 +20,7 @@ public abstract class SingleArtistRuntimeData : Component, IEditionRuntimeData
     private Velora.CatalogueSource? _albumSource;
     private AppDataFromServer? _dataFromServer;
     private bool _termsOfUseAccepted;
+    private Uri? _albumBase;
 
     /// <summary>Raised on the main thread whenever <see cref="AlbumState"/> changes.</summary>
     public event Action<AlbumLoadState>? AlbumStateChanged;
@@ -97,7 +98,7 @@ public abstract class SingleArtistRuntimeData : Component, IEditionRuntimeData
                 var imageName = element.First().Key;
                 if (element[table[j]] is not JsonValue value || value.GetValueKind() != JsonValueKind.String)
                     throw new AlbumFileException($"card {j + 1} of \"{AlbumNames[i]}\" has no URL string under \"{table[j]}\"");
-                var url = value.GetValue<string>();
+                var url = Resolve(value.GetValue<string>());
                 album.photoCards.Add(new PhotoCard { imageName = imageName, videoUrl = url });
                 OnCardParsed(imageName, url);
             }
@@ -125,6 +126,10 @@ public abstract class SingleArtistRuntimeData : Component, IEditionRuntimeData
     {
     }
 
+    /// <summary>A URL relative to the album file's address is taken from there, as a browser reads links.</summary>
+    private string Resolve(string url) =>
+        _albumBase is not null && Uri.TryCreate(_albumBase, url, out var absolute) ? absolute.AbsoluteUri : url;
+
     private async Task LoadAlbumAsync()
     {
         SetState(AlbumLoadState.Loading, "");
@@ -135,6 +140,7 @@ public abstract class SingleArtistRuntimeData : Component, IEditionRuntimeData
             if (url.Length == 0)
                 throw new AlbumFileException("no album address is set");
             var text = await WebReqTools.RequestGetAsync(url);
+            _albumBase = Uri.TryCreate(url, UriKind.Absolute, out var albumUri) ? albumUri : null;
             var data = LoadFromServerJson(text);
             _dataFromServer = data;
             _arAssetMgr?.Initialize(data);

@@ -60,6 +60,34 @@ internal static class Layout
         return content;
     }
 
+    /// <summary>
+    /// A glow of <paramref name="colour"/> at the top of a window that fades into the background by
+    /// <paramref name="fadeEnd"/> of its height. It reaches past the window's edges, where the picture's
+    /// own edge rows (which the drawing blends with the opposite edge) stay out of sight.
+    /// </summary>
+    public static Image Glow(SceneObject window, Color colour, float fadeEnd = 0.55f)
+    {
+        const int Rows = 128;
+        var texture = new Texture(2, Rows);
+        for (var y = 0; y < Rows; y++)
+        {
+            var t = Math.Clamp((y / (float)(Rows - 1) - 0.08f) / (fadeEnd - 0.08f), 0, 1);
+            var c = Color.Lerp(colour, UiKit.Background, t);
+            for (var x = 0; x < 2; x++)
+            {
+                var i = (y * 2 + x) * 4;
+                texture.Pixels[i] = (byte)(255 * c.R);
+                texture.Pixels[i + 1] = (byte)(255 * c.G);
+                texture.Pixels[i + 2] = (byte)(255 * c.B);
+                texture.Pixels[i + 3] = 255;
+            }
+        }
+        texture.MarkChanged();
+        var image = UiFactory.Image(UiFactory.Fill(window, "Glow", 0, -60, 0, -60), Color.White, 0, texture);
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>A plain picture made in code: a soft vertical gradient, for placeholders and backdrops.</summary>
     public static Texture Gradient(int width, int height, Color from, Color to)
     {

@@ -14,10 +14,10 @@ internal static class MirelViews
     {
         var view = Layout.Window<Mirel.ViewDefaultView>(canvas, "DefaultView", WindowTransition.Left);
         var root = view.SceneObject;
-        UiFactory.Image(UiFactory.Fill(root, "Glow", 0, 800, 0, 0), Color.White, 0, Layout.Gradient(4, 64, Color.FromHex("#3A2A12"), UiKit.Background));
+        Layout.Glow(root, Color.FromHex("#3A2A12"));
         var close = Layout.CloseButton(root);
         var holder = UiFactory.Box(root, "LogoHolder", Layout.Centre, new Vector2(0, 100), new Vector2(10, 10));
-        var star = UiFactory.Box(holder.SceneObject, "Star", Layout.Centre, Vector2.Zero, new Vector2(420, 420));
+        var star = UiFactory.Box(holder.SceneObject, "Star", Layout.Centre, Vector2.Zero, new Vector2(360, 360));
         UiFactory.Image(star, Color.FromHex("#FFC857"), 0, Layout.Star(256)).RaycastTarget = false;
         var text = UiFactory.Box(holder.SceneObject, "Text", Layout.Centre, new Vector2(0, -300), new Vector2(900, 220));
         var name = UiFactory.Text(UiFactory.Box(text.SceneObject, "Name", Layout.Top, Vector2.Zero, new Vector2(900, 130)), "MIREL", 120, UiKit.TextPrimary, TextAnchor.MiddleCenter);

@@ -61,9 +61,11 @@ internal static class SharedViews
             UiKit.TextPrimary, TextAnchor.UpperLeft);
         body.LineSpacing = 1.15f;
         var agree = UiFactory.Box(root, "Agreement", Layout.Top, new Vector2(0, -1230), new Vector2(Layout.Column, 110));
-        UiKit.Body(UiFactory.Box(agree.SceneObject, "Label", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(780, 80)),
-            "I have read and agree to the terms", UiKit.TextPrimary);
         var toggle = UiKit.Switch(UiFactory.Box(agree.SceneObject, "Switch", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)));
+        // The label belongs to the switch, so the review mode hides both.
+        var label = UiFactory.Box(toggle.SceneObject, "Label", new Vector2(0, 0.5f), new Vector2(-30, 0), new Vector2(800, 80));
+        label.Pivot = new Vector2(1, 0.5f);
+        UiKit.Body(label, "I have read and agree to the terms", UiKit.TextPrimary);
         var ok = UiKit.PrimaryButton(UiFactory.Box(root, "Ok", Layout.Bottom, new Vector2(0, 120), new Vector2(Layout.Column, UiKit.ControlHeight)), "OK");
         view.Wire(toggle, close, ok);
         return view;
@@ -144,7 +146,7 @@ internal static class SharedViews
         var view = Layout.Window<PopUpMyVideoPlay>(canvas, "MyVideoPlay", WindowTransition.Bottom, background: false);
         var root = view.SceneObject;
         UiFactory.Image(UiFactory.Fill(root, "Scrim"), new Color(0, 0, 0, 0.94f));
-        var frame = UiFactory.Box(root, "Video", Layout.Centre, new Vector2(0, 40), new Vector2(Layout.Column, 1400));
+        var frame = UiFactory.Box(root, "Video", Layout.Centre, new Vector2(0, -60), new Vector2(900, 1350));
         var raw = frame.SceneObject.AddComponent<RawImage>(r => r.CornerRadius = 24);
         raw.Color = Color.Black;
         var fitter = frame.SceneObject.AddComponent<RatioFitter>(f =>
@@ -220,9 +222,10 @@ internal static class SharedViews
         for (var i = 0; i < slots; i++)
         {
             var cell = UiFactory.Box(content.SceneObject, "Photo" + i, Layout.Top, Vector2.Zero, new Vector2(280, 420));
-            var cover = UiFactory.Fill(cell.SceneObject, "Cover", -18, -70, -18, -18);
+            // The frame leaves the top of the cell free, where a framed album's rows overlap.
+            var cover = UiFactory.Fill(cell.SceneObject, "Cover", 0, 0, 0, 36);
             UiFactory.Image(cover, Color.FromHex("#F4F1EA"), 12).RaycastTarget = false;
-            var photoBox = UiFactory.Box(cell.SceneObject, "Image", Layout.Top, Vector2.Zero, new Vector2(280, 420));
+            var photoBox = UiFactory.Box(cell.SceneObject, "Image", Layout.Top, new Vector2(0, -56), new Vector2(240, 360));
             var photo = UiFactory.Image(photoBox, Color.White, 10);
             photo.RaycastTarget = false;
             var fitter = photoBox.SceneObject.AddComponent<RatioFitter>(f => f.Mode = RatioFitMode.WidthControlsHeight);

@@ -14,7 +14,8 @@ public static class SolenneSplashScene
     public static void Build(Scene scene)
     {
         var canvas = UiFactory.Canvas("Canvas").SceneObject;
-        UiFactory.Image(UiFactory.Fill(canvas, "Background"), Color.White, 0, Layout.Gradient(4, 128, Color.FromHex("#2A1F4D"), UiKit.Background)).RaycastTarget = false;
+        UiFactory.Image(UiFactory.Fill(canvas, "Background"), UiKit.Background).RaycastTarget = false;
+        Layout.Glow(canvas, Color.FromHex("#2A1F4D"), fadeEnd: 1f);
         var logo = UiFactory.Box(canvas, "Logo", Layout.Centre, Solenne.Splash.START_POINT, new Vector2(420, 420));
         UiFactory.Image(logo, UiKit.Accent, 210).RaycastTarget = false;
         UiFactory.Image(UiFactory.Fill(logo.SceneObject, "Inner", 24, 24, 24, 24), UiKit.Background, 186).RaycastTarget = false;

@@ -14,7 +14,7 @@ internal static class SolenneViews
     {
         var view = Layout.Window<Solenne.ViewDefaultView>(canvas, "DefaultView", WindowTransition.Left);
         var root = view.SceneObject;
-        UiFactory.Image(UiFactory.Fill(root, "Glow", 0, 700, 0, 0), Color.White, 0, Layout.Gradient(4, 64, Color.FromHex("#2A1F4D"), UiKit.Background));
+        Layout.Glow(root, Color.FromHex("#2A1F4D"));
         var close = Layout.CloseButton(root);
         var logo = UiFactory.Box(root, "Logo", Layout.Centre, new Vector2(0, 360), new Vector2(460, 460));
         var circle = UiFactory.Image(logo, Color.Clear, 230);
