@@ -40,7 +40,8 @@ internal sealed class CardStock : IDisposable
     public static List<TargetData> ManyTargets(CardStock stock, int count)
     {
         var targets = new List<TargetData>(stock.Targets);
-        for (var i = stock.Targets.Count - stock.DemoCards; targets.Count < count; i++)
+        // Seeds well clear of the distractors' (500 on), so no distractor is a target.
+        for (var i = 1000; targets.Count < count; i++)
         {
             using var picture = SampleCardPictures.Draw(i);
             var prepared = TargetPreparation.Prepare(picture) ?? throw new InvalidOperationException("card picture too small");
