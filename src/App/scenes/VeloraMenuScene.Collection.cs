@@ -19,7 +19,7 @@ public static partial class VeloraMenuScene
         var root = page.SceneObject;
         var (back, _) = Header(root, "내 컬렉션");
         var (_, content) = Scroller(root, 200);
-        var grid = Grid(content.SceneObject, "Packages", 0, new Vector2(487, 700), new Vector2(26, 26), 2);
+        var grid = Grid(content.SceneObject, "Packages", 0, new Vector2(487, 670), new Vector2(26, 26), 2);
         content.SceneObject.AddComponent<StackLayout>(s =>
         {
             s.Sections.Add(grid);

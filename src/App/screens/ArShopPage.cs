@@ -38,7 +38,7 @@ public sealed class ArShopPage : BaseWindow
         // A catalogue or covers that arrive while the page is open show at once.
         var data = APP.Data.AppData;
         if (data != _filled.Data || CoversLoaded(data) != _filled.Covers || (data is null && APP.Data.SyncState != _filled.State))
-            FilterSearchWords(_searchInput?.Content ?? "");
+            Apply(_searchInput?.Content ?? "", byUser: false);
     }
 
     public void SetData(AppDataDto? data)
@@ -53,11 +53,18 @@ public sealed class ArShopPage : BaseWindow
             : "카탈로그를 불러오는 중…");
     }
 
-    public void FilterSearchWords(string words)
+    public void FilterSearchWords(string words) => Apply(words, byUser: true);
+
+    /// <summary>Refills the page and narrows it by <paramref name="words"/>; a refill for arriving data keeps the scroll and says nothing.</summary>
+    private void Apply(string words, bool byUser)
     {
         SetData(APP.Data.AppData);
         if (words.Length < ShopSearch.MinimumLength || APP.Data.AppData is null)
+        {
+            if (byUser)
+                Log.Info("Search ({0}) rows({1}) ", words, _listItems.Count(r => r.SceneObject.ActiveSelf));
             return;
+        }
         var shown = 0;
         foreach (var row in _listItems)
         {
@@ -71,6 +78,9 @@ public sealed class ArShopPage : BaseWindow
         _listHeading?.SetActive(shown > 0);
         if (shown == 0)
             ShowEmptyState($"\"{words}\" 검색 결과가 없습니다");
+        if (!byUser)
+            return;
+        Log.Info("Search ({0}) rows({1}) ", words, shown);
         _scroll?.ScrollToTop();
     }
 

@@ -19,20 +19,28 @@ internal sealed class AppRun : IDisposable
     public static string Point(Vector2 p) =>
         p.X.ToString("0", CultureInfo.InvariantCulture) + " " + p.Y.ToString("0", CultureInfo.InvariantCulture);
 
+    /// <summary>The run's own folder: its data folder and pictures go there.</summary>
+    public string Folder => _folder;
+
     /// <summary>Runs <c>gallery</c> with the script lines ("SECONDS COMMAND ..."); "screenshot" may omit the file.</summary>
-    public int Gallery(params string[] script)
+    public int Gallery(params string[] script) =>
+        Run(["gallery"], script.Select(l => l.EndsWith(" screenshot", StringComparison.Ordinal) ? l + " " + Screenshot : l), 30);
+
+    /// <summary>Runs a mode of the app with a script, in the run's data folder, for at most <paramref name="seconds"/>.</summary>
+    public int Run(IEnumerable<string> modeAndOptions, IEnumerable<string> script, int seconds, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var lines = script.Select(l => l.EndsWith(" screenshot", StringComparison.Ordinal) ? l + " " + Screenshot : l);
         var scriptFile = Path.Combine(_folder, "script.txt");
-        File.WriteAllLines(scriptFile, lines);
+        File.WriteAllLines(scriptFile, script);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "photocard.dll"), "gallery",
-                     "--script", scriptFile, "--data-dir", Path.Combine(_folder, "data"), "--seconds", "30"])
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
+        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "photocard.dll"), .. modeAndOptions,
+                     "--script", scriptFile, "--data-dir", Path.Combine(_folder, "data"), "--seconds", seconds.ToString(CultureInfo.InvariantCulture)])
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();

@@ -1,0 +1,143 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Content.Demo;
+using Raylib_cs;
+
+namespace Desktop.Tests.Window;
+
+/// <summary>The catalogue edition's walkthrough (docs/walkthrough.txt) from a fresh data folder, in a real window.</summary>
+public sealed class WalkthroughWindowTests : IDisposable
+{
+    private readonly AppRun _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [WindowFact]
+    public async Task The_walkthrough_goes_from_the_intro_through_shop_downloads_collection_and_settings_into_ar_where_a_card_is_found()
+    {
+        var pictures = Path.Combine(_app.Folder, "pictures");
+        Directory.CreateDirectory(pictures);
+        var script = File.ReadAllLines(WalkthroughFile())
+            .Select(l => l.Replace(" screenshot docs/", " screenshot " + pictures + "/", StringComparison.Ordinal));
+
+        Assert.Equal(0, _app.Run(["velora", "--demo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture)], script, 180,
+            new Dictionary<string, string> { ["XDG_CACHE_HOME"] = await PrivateDemoCacheAsync() }));
+
+        string[] steps =
+        [
+            "↓ < LogoIntro > ",
+            "↓ < MainMenu > ",
+            "↓ < ArShop > ",
+            "Search (루미) rows(1) ",
+            "Search () rows(6) ",
+            "id(18003) ",
+            "progress(1) ",
+            "success(True) path() ",
+            "id(18002) ",
+            "↓ < DividedDownload > ",
+            "↓ < PopupBasicYesNo > ",
+            "id(18004) ",
+            "success(True) path() ",
+            "↓ < ArShopPackageInfo > ",
+            "↓ < MyCollection > ",
+            "↓ < MyCollectionDetail > ",
+            "↓ < Settings > ",
+            "UseHasSetLowQualityVideo (True) ",
+            "id(18005) ",
+            "↓ < ARPage > ",
+            "> OnTargetFound name(aurora_01) target(aurora_01)",
+        ];
+        var at = 0;
+        foreach (var step in steps)
+        {
+            var found = _app.Output.IndexOf(step, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"the walkthrough's log lacks \"{step}\"; after the steps before it:\n" + Tail(_app.Output[at..]));
+            at = found + step.Length;
+        }
+        Assert.DoesNotContain("success(False)", _app.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("has no glyph", _app.Output, StringComparison.Ordinal);
+        Assert.Equal(13, Directory.GetFiles(pictures, "tour-*.png").Length);
+
+        // The main menu draws its AR button in the accent colour; the two downloads are enabled for scanning.
+        var accent = new Color(0x7C, 0x5C, 0xFF, 255);
+        Assert.True(Near(accent, PixelAt(Path.Combine(pictures, "tour-main-menu.png"), new Vector2(1010, 660))));
+        var prefs = File.ReadAllText(Path.Combine(_app.Folder, "data", "preferences.json"));
+        Assert.Contains("aurora_days moonlit_letters", prefs, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A copy of the demo content for this run alone: the server writes its own address into the
+    /// catalogue files of the folder it serves, so a run sharing the folder with another app on
+    /// another port could be handed that app's addresses.
+    /// </summary>
+    private async Task<string> PrivateDemoCacheAsync()
+    {
+        var shared = DemoContentGenerator.DefaultFolder;
+        await DemoContentGenerator.EnsureAsync(shared);
+        var cache = Path.Combine(_app.Folder, "cache");
+        var copy = Path.Combine(cache, "photocard", Path.GetFileName(shared));
+        foreach (var file in Directory.GetFiles(shared, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(shared, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return cache;
+    }
+
+    private static string Tail(string log)
+    {
+        var lines = log.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).ToArray();
+        return string.Join('\n', lines.Take(60));
+    }
+
+    private static string WalkthroughFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "docs", "walkthrough.txt");
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        throw new FileNotFoundException("docs/walkthrough.txt not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>
+    /// A free port below the system's range for "any port" binds, so a test elsewhere that asks the
+    /// system for a port cannot be handed the same one while this run starts its server.
+    /// </summary>
+    private static int FreePort()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = Random.Shared.Next(20000, 30000);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (SocketException) when (attempt < 50)
+            {
+                // taken; try another
+            }
+        }
+    }
+
+    private static Color PixelAt(string file, Vector2 canvasFromTop)
+    {
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            return Raylib.GetImageColor(image, (int)(canvasFromTop.X / 2), (int)(canvasFromTop.Y / 2));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool Near(Color expected, Color actual) =>
+        Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8;
+}
