@@ -49,7 +49,7 @@ public static class LandscapePlayerLayout
             button.SceneObject.GetComponent<Image>()!.CornerRadius = ButtonSize / 2;
             return button;
         }
-        var backward = Next("−5s");
+        var backward = Next("-5s");
         var playAt = x;
         var play = Next("▶", primary: true);
         x = playAt;

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Microsoft.Net.Http.Headers;
 
@@ -27,11 +28,13 @@ public sealed class ContentServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly ContainedFileProvider _files;
+    private readonly ContainedFileProvider? _overlayFiles;
 
-    private ContentServer(WebApplication app, ContainedFileProvider files, string folder, int port, ServerFaults? faults)
+    private ContentServer(WebApplication app, ContainedFileProvider files, ContainedFileProvider? overlayFiles, string folder, int port, ServerFaults? faults)
     {
         _app = app;
         _files = files;
+        _overlayFiles = overlayFiles;
         Folder = folder;
         Port = port;
         Faults = faults;
@@ -49,20 +52,25 @@ public sealed class ContentServer : IAsyncDisposable
 
     /// <summary>
     /// Starts serving <paramref name="folder"/> on 127.0.0.1. Port 0 picks a free port; read it from
-    /// <see cref="Port"/> or <see cref="BaseUrl"/>.
+    /// <see cref="Port"/> or <see cref="BaseUrl"/>. Files in <paramref name="overlay"/>, if given, are
+    /// served in place of the folder's own (files that name this server's address, say).
     /// </summary>
-    public static async Task<ContentServer> StartAsync(string folder, int port = 0, ServerFaults? faults = null)
+    public static async Task<ContentServer> StartAsync(string folder, int port = 0, ServerFaults? faults = null, string? overlay = null)
     {
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root))
             throw new DirectoryNotFoundException("content folder not found: " + root);
+        if (overlay is not null && !Directory.Exists(overlay))
+            throw new DirectoryNotFoundException("overlay folder not found: " + overlay);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root });
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(options => options.Listen(IPAddress.Loopback, port));
 
         var app = builder.Build();
-        var files = new ContainedFileProvider(root);
+        var rootFiles = new ContainedFileProvider(root);
+        var overlayFiles = overlay is null ? null : new ContainedFileProvider(Path.GetFullPath(overlay));
+        IFileProvider files = overlayFiles is null ? rootFiles : new CompositeFileProvider(overlayFiles, rootFiles);
         var types = new FileExtensionContentTypeProvider();
         if (faults is not null)
         {
@@ -82,7 +90,7 @@ public sealed class ContentServer : IAsyncDisposable
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
-        return new ContentServer(app, files, root, new Uri(address).Port, faults);
+        return new ContentServer(app, rootFiles, overlayFiles, root, new Uri(address).Port, faults);
     }
 
     public async Task StopAsync()
@@ -96,6 +104,7 @@ public sealed class ContentServer : IAsyncDisposable
         await StopAsync();
         await _app.DisposeAsync();
         _files.Dispose();
+        _overlayFiles?.Dispose();
     }
 
     /// <summary>A range in any unit but bytes is ignored, so the whole file is sent.</summary>

@@ -29,10 +29,14 @@ public sealed class DemoCatalogue : IAsyncDisposable
         var folder = DemoContentGenerator.DefaultFolder;
         await DemoContentGenerator.EnsureAsync(folder, progress).ConfigureAwait(false);
         var baseUrl = $"http://127.0.0.1:{port}";
-        CatalogueFiles.Write(folder, baseUrl, DemoContentGenerator.ContentVersion);
+        // The catalogue files name the server's address: they are written per port, so that servers on
+        // other ports (another edition running, a test) never rewrite the addresses this one hands out.
+        var addressed = Path.Combine(Path.GetDirectoryName(folder)!, Path.GetFileName(folder) + "-port-" + port);
+        Directory.CreateDirectory(addressed);
+        CatalogueFiles.Write(addressed, baseUrl, DemoContentGenerator.ContentVersion);
         try
         {
-            var server = await ContentServer.StartAsync(folder, port).ConfigureAwait(false);
+            var server = await ContentServer.StartAsync(folder, port, overlay: addressed).ConfigureAwait(false);
             Log.Info("Demo catalogue served at {0}", server.BaseUrl);
             return new DemoCatalogue(server.BaseUrl, server);
         }

@@ -53,6 +53,24 @@ public sealed class ContentServerTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public async Task An_overlay_folders_files_are_served_in_place_of_the_folders_own_and_the_rest_as_before()
+    {
+        var overlay = Directory.CreateTempSubdirectory("content-overlay-").FullName;
+        try
+        {
+            await File.WriteAllTextAsync(Path.Combine(overlay, "ar_data.json"), "{\"version\":2}");
+            await using var server = await ContentServer.StartAsync(_folder, overlay: overlay);
+            Assert.Equal("{\"version\":2}", await _http.GetStringAsync(server.BaseUrl + "/ar_data.json"));
+            Assert.Equal(_archive, await _http.GetByteArrayAsync(server.BaseUrl + "/pkg/pkg"));
+            Assert.Equal("{\"version\":1}", await _http.GetStringAsync(_server.BaseUrl + "/ar_data.json"));
+        }
+        finally
+        {
+            Directory.Delete(overlay, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task Answers_range_requests_and_revalidates_by_etag()
     {
         using var ranged = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "/pkg/pkg");

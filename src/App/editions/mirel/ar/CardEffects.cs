@@ -90,8 +90,10 @@ public static class CardEffects
     private static Color HaloPixel(int x, int y)
     {
         var d = OutlineDistance(x, y, out _);
-        var alpha = d > 0 ? 0.9f * MathF.Exp(-d / 0.09f) : MathF.Exp(-MathF.Pow(d / 0.01f, 2)) * 0.9f;
-        return Color.Lerp(Color.White, _gold, Math.Clamp(d / 0.15f, 0, 1)).WithAlpha(alpha);
+        // Gone well before the surface's own border (0.3 card widths out), so no edge shows.
+        var fade = Math.Clamp((0.27f - d) / 0.12f, 0, 1);
+        var alpha = d > 0 ? 0.95f * MathF.Exp(-d / 0.16f) * fade * fade : MathF.Exp(-MathF.Pow(d / 0.01f, 2)) * 0.95f;
+        return Color.Lerp(Color.White, _gold, Math.Clamp(d / 0.25f, 0, 1)).WithAlpha(alpha);
     }
 
     private static Color SparklePixel(Vector2 local, float size, int index)
@@ -108,7 +110,7 @@ public static class CardEffects
         var hx = local.X / size * 1.3f;
         var hy = -local.Y / size * 1.3f + 0.25f;
         var f = MathF.Pow(hx * hx + hy * hy - 1, 3) - hx * hx * hy * hy * hy;
-        var alpha = Math.Clamp(-f * 6, 0, 1);
+        var alpha = Math.Clamp(-f * 40, 0, 1);
         return (index % 2 == 0 ? _pink : Color.Lerp(_pink, Color.White, 0.45f)).WithAlpha(alpha);
     }
 
