@@ -53,11 +53,15 @@ public static class StandardWindows
         return toast;
     }
 
-    /// <summary>The scene's loading overlay: a scrim that swallows taps and a ring of fading dots that turns.</summary>
-    public static LoadingWindow Loading(SceneObject overlay)
+    /// <summary>
+    /// The scene's loading overlay: a scrim that swallows taps and a ring of fading dots that turns.
+    /// A lighter <paramref name="scrim"/> lets progress shown on the page below stay readable.
+    /// </summary>
+    public static LoadingWindow Loading(SceneObject overlay, Color? scrim = null)
     {
         var root = UiFactory.Fill(overlay, "Loading");
-        var background = UiFactory.Image(UiFactory.Fill(root.SceneObject, "Background"), UiKit.Scrim);
+        var shade = scrim ?? UiKit.Scrim;
+        var background = UiFactory.Image(UiFactory.Fill(root.SceneObject, "Background"), shade);
         var spinner = UiFactory.Box(root.SceneObject, "Spinner", _centre, Vector2.Zero, new Vector2(150, 150));
         var spinnerImage = UiFactory.Image(spinner, Color.Clear);
         spinnerImage.RaycastTarget = false;
@@ -74,7 +78,7 @@ public static class StandardWindows
             l.WindowName = "Loading";
             l.Background = background;
             l.Spinner = spinnerImage;
-            l.BackgroundColor = UiKit.Scrim;
+            l.BackgroundColor = shade;
         });
         root.SceneObject.SetActive(false);
         return loading;

@@ -34,7 +34,8 @@ public static partial class VeloraMenuScene
         UiFactory.Image(UiFactory.Fill(canvas, "Backdrop"), UiKit.Background).RaycastTarget = false;
         var overlay = UiFactory.Canvas("Overlay", sortOrder: 10).SceneObject;
         var toast = StandardWindows.Toast(overlay);
-        var loading = StandardWindows.Loading(overlay);
+        // The package rows show their download progress under the overlay, so it only dims the page.
+        var loading = StandardWindows.Loading(overlay, UiKit.Scrim with { A = 0.4f });
 
         var windows = new BaseWindow?[(int)PageViews.PopupBasicYesNo + 1];
         windows[(int)PageViews.MainMenu] = BuildMainMenu(canvas, settings, toast);
