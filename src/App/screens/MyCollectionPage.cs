@@ -10,12 +10,26 @@ public sealed class MyCollectionPage : BaseWindow
     internal Button? _exitButton;
     internal List<MyCollectionItem> _items = [];
     internal Text? _emptyText;
+    private (AppDataDto? Data, CatalogueSyncState State) _filledFrom;
 
     protected override void OnFirstFrame() => _exitButton?.OnClick.AddListener(() => UiManager.Current?.PopWindow());
 
     public override void OnUIViewShown(object? param)
     {
         base.OnUIViewShown(param);
+        Fill();
+    }
+
+    /// <summary>A catalogue that arrives (or changes) while the page is open fills it at once.</summary>
+    protected override void OnUpdate()
+    {
+        if ((APP.Data.AppData, APP.Data.SyncState) != _filledFrom)
+            Fill();
+    }
+
+    private void Fill()
+    {
+        _filledFrom = (APP.Data.AppData, APP.Data.SyncState);
         var names = APP.Data.AppData is null ? [] : CheckMyDownloads();
         if (names.Count > _items.Count)
             Log.Warning("{0} packages are collected; the page shows the first {1}", names.Count, _items.Count);
@@ -27,9 +41,9 @@ public sealed class MyCollectionPage : BaseWindow
         if (_emptyText is not null)
         {
             _emptyText.SceneObject.SetActive(shown == 0);
-            _emptyText.Content = APP.Data.AppData is null
-                ? "카탈로그를 불러오는 중…"
-                : "아직 받은 패키지가 없습니다.\n샵에서 패키지나 카드를 받아 보세요.";
+            _emptyText.Content = APP.Data.AppData is not null ? "아직 받은 패키지가 없습니다.\n샵에서 패키지나 카드를 받아 보세요."
+                : APP.Data.SyncState == CatalogueSyncState.Failed ? "카탈로그를 불러오지 못했습니다.\n메인 메뉴에서 다시 시도해 주세요."
+                : "카탈로그를 불러오는 중…";
         }
     }
 

@@ -49,6 +49,23 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
     }
 
     [Fact]
+    public void A_collection_opened_before_the_catalogue_fills_in_when_it_arrives()
+    {
+        _world.Manager.OpenWindow((int)PageViews.MyCollection);
+        _world.Host.Step();
+        var page = _world.Window<MyCollectionPage>(PageViews.MyCollection);
+        Assert.Equal("카탈로그를 불러오지 못했습니다.\n메인 메뉴에서 다시 시도해 주세요.", page._emptyText!.Content);
+        Directory.CreateDirectory(Path.Combine(_world.DataDir, "letters"));
+        File.WriteAllText(Path.Combine(_world.DataDir, "letters", "letters_01.png"), "a card picture is on the device");
+
+        _world.Data.RetrySync();
+        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        _world.Host.Step(2);
+        Assert.Equal(["letters"], page._items.Where(i => i.SceneObject.ActiveSelf).Select(i => i.PackageName));
+        Assert.False(page._emptyText.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Lists_longer_than_their_pools_and_names_the_catalogue_lacks_show_what_fits_and_are_logged()
     {
         _world.Data.InitializeRuntimeData();
