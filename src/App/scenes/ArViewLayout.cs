@@ -3,6 +3,7 @@ using ArCommon;
 using Korvit;
 using Platform.Graphics;
 using Platform.Scenes;
+using Platform.Tracking;
 using Platform.Ui;
 
 namespace AppScenes;
@@ -46,8 +47,11 @@ public static class ArViewLayout
         GuideFrame(hudBox.SceneObject);
         var line = UiFactory.Box(hudBox.SceneObject, "Guide", _centre, new Vector2(0, -470), new Vector2(900, 190));
         UiFactory.Image(line, UiKit.Scrim, UiKit.CardRadius);
-        UiKit.Body(UiFactory.Fill(line.SceneObject, "Text", 40, 20, 40, 20),
-            "Point the camera at a photo card.\nOn the table: drag a card from the tray.", UiKit.TextPrimary, TextAnchor.MiddleCenter);
+        // The table's own hint only where the camera is the virtual table.
+        var guide = TrackingServices.Camera is IInteractiveCameraSource
+            ? "Point the camera at a photo card.\nOn the table: drag a card from the tray."
+            : "Point the camera at a photo card.";
+        UiKit.Body(UiFactory.Fill(line.SceneObject, "Text", 40, 20, 40, 20), guide, UiKit.TextPrimary, TextAnchor.MiddleCenter);
 
         return root.AddComponent<T>(view =>
         {

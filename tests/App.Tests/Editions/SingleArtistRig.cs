@@ -21,22 +21,29 @@ public sealed class SingleArtistRig : IDisposable
     private readonly HttpClient _http = new();
     private readonly EditionVideos _videos;
 
-    public SingleArtistRig(EditionVideos videos, string edition, bool soundEffects = true)
+    /// <summary>
+    /// With <paramref name="firstRun"/> the terms are not accepted yet; with <paramref name="openArView"/> the
+    /// developer start runs. Either way the rig runs the start-up's first 3 s; the default view is checked only
+    /// on an ordinary start.
+    /// </summary>
+    public SingleArtistRig(EditionVideos videos, string edition, bool soundEffects = true, bool firstRun = false, bool openArView = false)
     {
         _videos = videos;
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, videos.Ffmpeg);
-        Host.Engine.Preferences.SetInt(ArCommon.Consts.PREFS_TERMSOFUSE, 1);
+        if (!firstRun)
+            Host.Engine.Preferences.SetInt(ArCommon.Consts.PREFS_TERMSOFUSE, 1);
         Logs = Log.Capture();
-        var settings = new EditionSettings { Sounds = Sounds(Host.DataDir) };
+        var settings = new EditionSettings { Sounds = Sounds(Host.DataDir), OpenArView = openArView };
         Velora.Editions.Find(edition)!.RegisterScenes(Host.Engine.Scenes, settings);
         Host.Engine.Scenes.Load(edition == "solenne" ? SingleArtistMainScene.SolenneName : SingleArtistMainScene.MirelName);
         Host.Step();
         Config.SoundEffectsEnabled = soundEffects;
         Host.Run(3);
-        Assert.Equal(3, Ui.TopWindow?.WindowId);
+        if (!firstRun && !openArView)
+            Assert.Equal(3, Ui.TopWindow?.WindowId);
     }
 
     public HeadlessHost Host { get; }
