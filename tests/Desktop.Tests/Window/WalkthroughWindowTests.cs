@@ -6,7 +6,11 @@ using Raylib_cs;
 
 namespace Desktop.Tests.Window;
 
-/// <summary>The catalogue edition's walkthrough (docs/walkthrough.txt) from a fresh data folder, in a real window.</summary>
+/// <summary>
+/// The catalogue edition's walkthrough (docs/walkthrough.txt) from a fresh data folder, in a real window.
+/// Its script runs on timed steps, so it runs on its own, after the tests that may run side by side.
+/// </summary>
+[Collection(WalkthroughRuns.Name)]
 public sealed class WalkthroughWindowTests : IDisposable
 {
     private readonly AppRun _app = new();
@@ -143,4 +147,11 @@ public sealed class WalkthroughWindowTests : IDisposable
 
     private static bool Near(Color expected, Color actual) =>
         Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8;
+}
+
+/// <summary>Runs its tests alone, so a long timed window run neither slows nor is slowed by others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WalkthroughRuns
+{
+    public const string Name = "walkthrough runs";
 }
