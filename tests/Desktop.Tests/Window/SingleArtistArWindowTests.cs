@@ -73,7 +73,7 @@ public sealed class SingleArtistArWindowTests : IDisposable
 
         Assert.True(code == 0, _app.Output);
         _app.AssertInOrder("> OnTargetFound name(solenne_01_10) ",
-            $"<VideoPlayLandscape> Show (http://127.0.0.1:{EditionRun.DemoPort}/solenne/solenne_01_10.mp4)",
+            $"<VideoPlayLandscape> Show (http://127.0.0.1:{_app.DemoPort}/solenne/solenne_01_10.mp4)",
             "> OnBeginDrag ", "Slider Locked (True) ", "> OnEndDrag ", "<VideoPlayLandscape> Hide ", "Previous Window(VideoPlayLandscape) ");
         Assert.Single(_app.Output.Split("↓ < VideoPlayLandscape > ")[1..]); // the card still on the table does not reopen it
         Assert.Equal((960, 540), _app.Size("playing"));
