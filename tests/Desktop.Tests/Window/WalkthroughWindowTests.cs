@@ -47,6 +47,8 @@ public sealed class WalkthroughWindowTests : IDisposable
             "id(18005) ",
             "↓ < ARPage > ",
             "> OnTargetFound name(aurora_01) target(aurora_01)",
+            "Scene loaded: velora_menu",
+            "↓ < MainMenu > ",
         ];
         var at = 0;
         foreach (var step in steps)
@@ -55,6 +57,7 @@ public sealed class WalkthroughWindowTests : IDisposable
             Assert.True(found >= 0, $"the walkthrough's log lacks \"{step}\"; after the steps before it:\n" + Tail(_app.Output[at..]));
             at = found + step.Length;
         }
+        Assert.Equal(1, _app.Output.Split("↓ < LogoIntro >").Length - 1);
         Assert.DoesNotContain("success(False)", _app.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("has no glyph", _app.Output, StringComparison.Ordinal);
         Assert.Equal(13, Directory.GetFiles(pictures, "tour-*.png").Length);
