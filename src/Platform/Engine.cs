@@ -55,6 +55,9 @@ public sealed class Engine : IDisposable
     /// <summary>Opens videos for video players; none until the host (or a test) installs one.</summary>
     public Video.IVideoBackend? Video { get; set; }
 
+    /// <summary>Decodes pictures (from any thread); none until the host (or a test) installs one.</summary>
+    public Graphics.IPictureDecoder? Pictures { get; set; }
+
     public Random Random { get; }
 
     /// <summary>Value tweens, sequences, shakes and delayed calls, advanced once a frame.</summary>
@@ -86,6 +89,21 @@ public sealed class Engine : IDisposable
 
     /// <summary>One frame, in the engine's fixed order.</summary>
     public void Step()
+    {
+        // Whatever context the host's thread carries, work awaited inside the frame comes back to this engine.
+        var hostContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            RunFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(hostContext);
+        }
+    }
+
+    private void RunFrame()
     {
         var fixedSteps = Time.BeginFrame();
 

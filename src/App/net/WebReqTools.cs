@@ -1,7 +1,6 @@
 using System.Text;
 using Platform.Graphics;
 using Platform.Logging;
-using Platform.Media.Pictures;
 
 namespace Korvit;
 
@@ -59,7 +58,7 @@ public static class WebReqTools
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         var bytes = await BufferedRequest.SendAsync(request);
-        return PictureCodec.Decode(bytes) ?? PictureCodec.Placeholder();
+        return await PictureLoader.DecodeAsync(RunningEngine.Current, bytes);
     }
 
     /// <summary>The raw bytes of <paramref name="url"/>; no log lines.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvit;
 using Platform.Logging;
+using Platform.Tasks;
 using Platform.Ui;
 
 namespace Velora;
@@ -13,6 +14,7 @@ public sealed class MyCollectionDetailPage : BaseWindow
     internal RectBox? _scrollContent;
     internal Text? _titleText;
     internal Text? _emptyText;
+    private string _shownName = "";
 
     protected override void OnFirstFrame() => _exitButton?.OnClick.AddListener(() => UiManager.Current?.PopWindow());
 
@@ -21,6 +23,7 @@ public sealed class MyCollectionDetailPage : BaseWindow
         base.OnUIViewShown(param);
         if (param is not string name)
             return;
+        _shownName = name;
         LoadTextures(name);
         UpdateUI(name);
     }
@@ -31,11 +34,22 @@ public sealed class MyCollectionDetailPage : BaseWindow
             _scrollContent.AnchoredPosition = new Vector2(_scrollContent.AnchoredPosition.X, 0);
         if (!APP.Data.TryGetPackage(name, out var package))
             return;
+        var loads = new List<Task>();
         foreach (var card in package.cards)
         {
             if (APP.Data.ExistsCardVideoInLocal(package, card.name) && !APP.Data.CardTextures.ContainsKey(card.name))
-                APP.Data.LoadCardTexture(name, card.name);
+                loads.Add(APP.Data.LoadCardTextureAsync(name, card.name));
         }
+        if (loads.Count > 0)
+            ShowWhenLoadedAsync(name, loads).Forget("MyCollectionDetailPage");
+    }
+
+    /// <summary>Pictures are read off the main thread: the page fills them in once they are there, if it still shows that package.</summary>
+    private async Task ShowWhenLoadedAsync(string name, List<Task> loads)
+    {
+        await Task.WhenAll(loads).OnMainThread(Engine);
+        if (_shownName == name && SceneObject.ActiveInHierarchy)
+            UpdateUI(name);
     }
 
     public void UpdateUI(string name)

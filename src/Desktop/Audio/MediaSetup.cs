@@ -1,10 +1,11 @@
 using Platform;
+using Platform.Media.Pictures;
 using Platform.Media.Video;
 
 namespace Desktop.Audio;
 
 /// <summary>
-/// Gives an engine its sound device (or the silent backend when there is none) and its video decoder.
+/// Gives an engine its sound device (or the silent backend when there is none), its picture decoder and its video decoder.
 /// A host calls <see cref="Install"/> once after creating the engine and disposes the result at the end.
 /// </summary>
 public sealed class MediaSetup : IDisposable
@@ -20,6 +21,7 @@ public sealed class MediaSetup : IDisposable
             _device = audio as IDisposable;
             engine.Audio = audio;
         }
+        engine.Pictures = new MediaPictureDecoder();
         engine.Video = new MediaVideoBackend(Path.Combine(engine.DataFolder.Root, "media-cache"), _http, Ffmpeg.Find());
     }
 

@@ -41,27 +41,7 @@ public static class PictureCodec
     }
 
     /// <summary>A visible stand-in: a grey checkerboard, so a missing picture shows as missing.</summary>
-    public static Texture Placeholder(int width = 64, int height = 64)
-    {
-        var texture = new Texture(width, height);
-        var pixels = texture.Pixels;
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var light = ((x / 8) + (y / 8)) % 2 == 0;
-                var i = ((y * width) + x) * 4;
-                var shade = (byte)(light ? 0x6E : 0x4A);
-                pixels[i] = shade;
-                pixels[i + 1] = shade;
-                pixels[i + 2] = shade;
-                pixels[i + 3] = 0xFF;
-            }
-        }
-        texture.MarkChanged();
-        texture.Name = "placeholder";
-        return texture;
-    }
+    public static Texture Placeholder(int width = 64, int height = 64) => PicturePlaceholder.Make(width, height);
 
     public static byte[] EncodePng(Texture texture)
     {

@@ -74,8 +74,15 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        try
+        {
+            Engine.Dispose();
+        }
+        finally
+        {
+            // Whatever happened, the test runner's own context comes back: work posted to a dead engine would never run.
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+        }
         if (_ownedFolder is not null)
         {
             try

@@ -16,6 +16,12 @@ public static class TaskExtensions
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>Awaits <paramref name="task"/> and goes on on <paramref name="engine"/>'s main thread, whatever context the caller had.</summary>
+    public static MainThreadAwaitable OnMainThread(this Task task, Engine engine) => new(task, engine.Context);
+
+    /// <summary>Awaits <paramref name="task"/> and goes on on <paramref name="engine"/>'s main thread, whatever context the caller had.</summary>
+    public static MainThreadTaskAwaitable<T> OnMainThread<T>(this Task<T> task, Engine engine) => new(task, engine.Context);
+
     private static void LogFailure(Task task, string context)
     {
         if (task.IsFaulted && task.Exception is { } error)

@@ -22,7 +22,7 @@ internal sealed class ArRig : IDisposable
 
     public ArRig(IReadOnlyList<string> enabled, Action<RuntimeData>? prepare = null, int extraPackages = 0)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, null);
         ArContent.CopyTo(Host.DataDir);
         var settings = new EditionSettings { LoadCatalogueAtStart = false };

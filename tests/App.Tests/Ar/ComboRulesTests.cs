@@ -23,7 +23,7 @@ public sealed class ComboRulesTests
     [Fact]
     public void A_second_found_report_keeps_the_first_and_a_lost_report_for_an_unknown_card_is_harmless()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithPictures();
         var manager = new SceneObject("m").AddComponent<MultiArObjectManager>();
         host.Step(2);
         var first = new SceneObject("a");

@@ -14,7 +14,7 @@ internal sealed class CatalogueScene : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; } = new HeadlessHost().WithPictures();
 
     public RuntimeData Data => APP.Data;
 

@@ -63,14 +63,16 @@ public sealed class RuntimeDataStorageTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_a_package_that_was_never_downloaded_only_calls_back()
+    public void Deleting_a_package_removes_its_folder_off_the_main_thread_then_calls_back()
     {
         var called = 0;
         Data.DeletePackage("plain", () => called++);
         Assert.Equal(1, called);
 
         _scene.WriteLocal("plain/p1.mp4", "x");
-        Data.DeletePackage("plain", null);
+        _scene.WriteLocal("plain/cards/p1.jpg", "x");
+        Data.DeletePackage("plain", () => called++);
+        Assert.True(_scene.Host.RunUntil(() => called == 2, 5));
         Assert.False(Directory.Exists(Path.Combine(_scene.DataDir, "plain")));
     }
 
@@ -85,7 +87,8 @@ public sealed class RuntimeDataStorageTests : IDisposable
 
         Data.LoadCardTexture("plain", "p1");
         Data.LoadCardTexture("plain", "p2");
-        Data.LoadCardTexture("plain", "p3");
+        var last = Data.LoadCardTextureAsync("plain", "p3");
+        Assert.True(_scene.Host.RunUntil(() => last.IsCompleted && Data.CardTextures.Count == 2, 5));
         Assert.Equal(1f, Data.CardTextures["p1"].GetPixel(0, 0).R, 2);
         Assert.Equal("placeholder", Data.CardTextures["p2"].Name);
         Assert.False(Data.CardTextures.ContainsKey("p3"));
@@ -97,11 +100,53 @@ public sealed class RuntimeDataStorageTests : IDisposable
         Assert.Equal("cover-placeholder", Data.GetPackageTexture("combos").Name);
         WritePicture("combos_cover.png", Colour(0, 0, 255));
         Data.DownloadPackageImages();
+        Assert.True(_scene.Host.RunUntil(() => Data.IsPackageTextureLoaded("combos"), 5));
         var cover = Data.GetPackageTexture("combos");
         Assert.Equal(1f, cover.GetPixel(1, 1).B, 2);
 
         Data.SetAlbumData(TestCatalogue.Make(Base));
         Assert.Same(cover, Data.GetPackageTexture("combos"));
+    }
+
+    [Fact]
+    public void Pictures_are_decoded_off_the_main_thread_while_frames_go_on()
+    {
+        WritePicture("combos_cover.png", Colour(0, 0, 255));
+        WritePicture("plain/p1.jpg", Colour(255, 0, 0));
+        using var gate = new ManualResetEventSlim();
+        var decoder = new GatedDecoder(gate);
+        _scene.Host.Engine.Pictures = decoder;
+        var mainThread = Environment.CurrentManagedThreadId;
+        var cardsDone = 0;
+
+        Data.DownloadPackageImages();
+        Data.DownloadIndividualCardImages("plain", () => cardsDone++);
+        var frame = _scene.Host.Engine.Time.FrameCount;
+        _scene.Host.Step(5);
+        Assert.Equal(frame + 5, _scene.Host.Engine.Time.FrameCount);
+        Assert.False(Data.IsPackageTextureLoaded("combos"));
+        Assert.Equal(0, cardsDone);
+
+        gate.Set();
+        Assert.True(_scene.Host.RunUntil(() => cardsDone == 1 && Data.IsPackageTextureLoaded("combos"), 5));
+        Assert.True(Data.CardTextures.ContainsKey("p1"));
+        Assert.NotEmpty(decoder.Threads);
+        Assert.DoesNotContain(mainThread, decoder.Threads);
+    }
+
+    /// <summary>Decodes only once the gate opens (or after two seconds), and notes the threads it ran on.</summary>
+    private sealed class GatedDecoder(ManualResetEventSlim gate) : IPictureDecoder
+    {
+        private readonly MediaPictureDecoder _inner = new();
+
+        public System.Collections.Concurrent.ConcurrentBag<int> Threads { get; } = [];
+
+        public Texture? Decode(ReadOnlySpan<byte> bytes)
+        {
+            Threads.Add(Environment.CurrentManagedThreadId);
+            gate.Wait(TimeSpan.FromSeconds(2));
+            return _inner.Decode(bytes);
+        }
     }
 
     private static Texture Colour(byte r, byte g, byte b)

@@ -21,7 +21,7 @@ public abstract class EditionTest : IClassFixture<EditionServerFixture>, IDispos
         Server = server;
         server.Faults.ClearAll();
         Log.ConsoleEnabled = false;
-        Host = new HeadlessHost(dataDir);
+        Host = new HeadlessHost(dataDir).WithPictures();
         Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, Ffmpeg.Find());
         Logs = Log.Capture();
     }

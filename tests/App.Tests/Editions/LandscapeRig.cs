@@ -21,7 +21,7 @@ public sealed class LandscapeRig : IDisposable
     {
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, videos.Ffmpeg);
         Logs = Log.Capture();
         var canvas = UiFactory.Canvas("Canvas").SceneObject;

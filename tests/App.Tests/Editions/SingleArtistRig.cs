@@ -31,7 +31,7 @@ public sealed class SingleArtistRig : IDisposable
         _videos = videos;
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, videos.Ffmpeg);
         if (!firstRun)
             Host.Engine.Preferences.SetInt(ArCommon.Consts.PREFS_TERMSOFUSE, 1);

@@ -18,7 +18,7 @@ public abstract class NetTest : IClassFixture<ServerFixture>, IDisposable
         Server = server;
         server.Faults.ClearAll();
         Log.ConsoleEnabled = false;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         Logs = Log.Capture();
     }
 

@@ -98,6 +98,7 @@ public sealed class CardDownloadTests : IClassFixture<ServerFixture>, IDisposabl
         Assert.Equal(["letters"], _world.Data.EnabledArPackages);
 
         _world.Click(_page._items[1]._deleteButton);
+        Assert.True(_world.Host.RunUntil(() => _world.Data.EnabledArPackages.Count == 0, 5));
         _world.Host.Run(0.6);
         Assert.False(Directory.Exists(Path.Combine(_world.DataDir, "letters")));
         Assert.Empty(_world.Data.EnabledArPackages);

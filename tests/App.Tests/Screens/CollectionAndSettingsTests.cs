@@ -61,7 +61,7 @@ public sealed class CollectionAndSettingsTests : IClassFixture<ServerFixture>, I
         var fitter = detail._items[0].RatioFitter!;
         Assert.Equal(RatioFitMode.WidthControlsHeight, fitter.Mode);
         Assert.Equal(0.08f / 0.12f, fitter.AspectRatio, 4);
-        Assert.NotNull(detail._items[0]._cardRawImage!.Picture);
+        Assert.True(_world.Host.RunUntil(() => detail._items[0]._cardRawImage!.Picture is not null, 5));
 
         detail._scrollContent!.AnchoredPosition = new System.Numerics.Vector2(0, 300);
         _world.Manager.PopWindow();

@@ -107,7 +107,7 @@ public sealed class MainMenuTests : IClassFixture<ServerFixture>
         var ready = new TaskCompletionSource<string>();
         var source = new CatalogueSource(ready.Task);
         source.Report(0.4f, "aurora_days: pictures");
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithPictures();
         host.Engine.Scenes.Register(0, VeloraMenuScene.Name, scene => VeloraMenuScene.Build(scene, new EditionSettings(source)));
         host.Engine.Scenes.Load(0);
         host.Run(MainSceneLogic.IntroSeconds + 0.2);

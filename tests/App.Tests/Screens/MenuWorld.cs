@@ -32,7 +32,7 @@ internal sealed class MenuWorld : IDisposable
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
         Logs = Log.Capture();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         var settings = new EditionSettings(CatalogueSource.Fixed(server.Server.BaseUrl));
         Host.Engine.Scenes.Register(0, VeloraMenuScene.Name, scene => VeloraMenuScene.Build(scene, settings));
         Host.Engine.Scenes.Load(0);
@@ -43,6 +43,8 @@ internal sealed class MenuWorld : IDisposable
             Assert.True(Host.RunUntil(() => Data.SyncState is CatalogueSyncState.Ready or CatalogueSyncState.Failed, 15));
             Assert.Equal(CatalogueSyncState.Ready, Data.SyncState);
             Assert.True(Host.RunUntil(() => Data.IsPackageTextureLoaded("aurora"), 10));
+            // Covers are read off the main thread; the cover overlay goes once all of them are in.
+            Assert.True(Host.RunUntil(() => UiManager.Current?.LoadingWindow is not { SceneObject.ActiveSelf: true }, 10));
             Host.Step(2);
         }
     }

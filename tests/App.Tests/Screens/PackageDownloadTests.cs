@@ -58,6 +58,7 @@ public sealed class PackageDownloadTests : IClassFixture<ServerFixture>, IDispos
         Assert.Equal(["aurora"], _world.Data.EnabledArPackages);
 
         _world.Click(row._deleteButton);
+        Assert.True(_world.Host.RunUntil(() => _world.Data.EnabledArPackages.Count == 0, 5));
         _world.Host.Run(0.25);
         Assert.False(Directory.Exists(Path.Combine(_world.DataDir, "aurora")));
         Assert.Empty(_world.Data.EnabledArPackages);

@@ -16,7 +16,7 @@ public sealed class WidgetTests : IDisposable
     public WidgetTests()
     {
         Log.ConsoleEnabled = false;
-        _host = new HeadlessHost();
+        _host = new HeadlessHost().WithPictures();
         _canvas = UiFactory.Canvas("Canvas").SceneObject;
     }
 

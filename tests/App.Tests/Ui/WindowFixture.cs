@@ -13,7 +13,7 @@ public sealed class WindowFixture : IDisposable
     {
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost().WithPictures();
         Logs = Log.Capture();
         var canvas = UiFactory.Canvas("Canvas");
         A = Window(canvas.SceneObject, "A", settings);

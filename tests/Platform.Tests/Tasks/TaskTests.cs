@@ -27,6 +27,38 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
+    public void Work_awaited_on_the_main_thread_comes_back_to_the_engine_whatever_context_the_caller_had()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var foreign = new SilentContext();
+        var marks = new List<(int Thread, bool InFrame)>();
+        async Task Work()
+        {
+            await Task.Run(() => { }).OnMainThread(_host.Engine);
+            marks.Add((Environment.CurrentManagedThreadId, SynchronizationContext.Current == _host.Engine.Context));
+            await Task.CompletedTask.OnMainThread(_host.Engine);
+            marks.Add((Environment.CurrentManagedThreadId, SynchronizationContext.Current == _host.Engine.Context));
+        }
+
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(foreign);
+        var task = Work();
+        SynchronizationContext.SetSynchronizationContext(previous);
+        Assert.True(_host.RunUntil(() => task.IsCompleted, 5));
+
+        Assert.Equal([(mainThread, true), (mainThread, true)], marks);
+        Assert.Equal(0, foreign.Posts);
+    }
+
+    /// <summary>A context like a test runner's that never runs what is posted to it.</summary>
+    private sealed class SilentContext : SynchronizationContext
+    {
+        public int Posts { get; private set; }
+
+        public override void Post(SendOrPostCallback d, object? state) => Posts++;
+    }
+
+    [Fact]
     public void Delays_honour_the_time_scale_only_on_the_scaled_clock()
     {
         _host.Engine.Time.TimeScale = 0.5f;
