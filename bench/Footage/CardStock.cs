@@ -45,6 +45,12 @@ internal sealed class CardStock : IDisposable
         for (var i = 0; pictures.Count < TargetCount; i++)
             pictures.Add(("sample_" + i, SampleCardPictures.Draw(i)));
 
+        return FromPictures(pictures, demo);
+    }
+
+    /// <summary>Targets made from <paramref name="pictures"/> (BGR, 2 : 3; the stock owns them), with the usual distractors.</summary>
+    public static CardStock FromPictures(List<(string Name, Mat Picture)> pictures, int demoCards)
+    {
         var targets = new List<TargetData>();
         foreach (var (name, picture) in pictures)
         {
@@ -58,7 +64,7 @@ internal sealed class CardStock : IDisposable
         };
         var distractors = decoy.Cards.Select(card => CardArt.Paint(decoy, card)).ToList();
         distractors.AddRange(Enumerable.Range(500, 12).Select(SampleCardPictures.Draw));
-        return new CardStock(targets, [.. pictures.Select(p => p.Picture)], distractors, demo);
+        return new CardStock(targets, [.. pictures.Select(p => p.Picture)], distractors, demoCards);
     }
 
     public void Dispose()

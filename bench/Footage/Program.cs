@@ -13,7 +13,8 @@ namespace FootageBench;
 /// cards entering and leaving, 1–4 cards at 7–60 % of the frame width. Runs on one core, 640 × 480, 50 targets.
 /// Options: core=N (default 7), seeds=A,B (footage seeds; default 1,2), distractors=N (card-free frames, default
 /// 10000), quick (one seed, 1200 card-free frames), inline / worker (one mode only), preview=DIR (writes a few
-/// frames of every shot as PNG and stops), trace=SHOT (prints that shot frame by frame). Leaves out: camera capture and drawing (the app's cost, not the tracker's).
+/// frames of every shot as PNG and stops), trace=SHOT (prints that shot frame by frame), findability (the pack
+/// tool's score beside each card's findability in footage). Leaves out: camera capture and drawing (the app's cost, not the tracker's).
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,11 @@ public static class Program
         var distractorFrames = Option(args, "distractors") is { } d ? int.Parse(d, CultureInfo.InvariantCulture) : quick ? 1200 : 10_000;
         var camera = CameraIntrinsics.FromFieldOfView(640, 480, 60);
 
+        if (args.Contains("findability"))
+        {
+            FindabilityCheck.Run(camera);
+            return 0;
+        }
         using var stock = CardStock.Create();
         using var renderer = new FootageRenderer(stock, camera);
         var shots = seeds.SelectMany(seed => ShotLibrary.Build(seed, stock)).ToList();

@@ -61,6 +61,9 @@ internal sealed class Scorer(int frameWidth)
         _lastInView.Clear();
     }
 
+    /// <summary>Share of card-frames (any size, fully in view) on which the card was reported.</summary>
+    public double ReportedShare => _inView.Sum() == 0 ? double.NaN : _reported.Sum() / (double)_inView.Sum();
+
     /// <summary>Per shot: card-frames fully in view (cards of 12 % or more) and how many of them were reported.</summary>
     public Dictionary<string, (int InView, int Reported)> PerShot { get; } = [];
 

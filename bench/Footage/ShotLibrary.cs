@@ -53,6 +53,29 @@ internal static class ShotLibrary
         };
     }
 
+    /// <summary>
+    /// One card held at about <paramref name="width"/> of the frame width by a hand-held camera, from a slant, turned,
+    /// under slowly changing light: how findable that card is, apart from everything else.
+    /// </summary>
+    public static Shot Single(int seed, int target, double width)
+    {
+        var random = new Random(seed * 7919 + target);
+        var distance = 554.26 * CardStock.CardWidth / (width * 640);
+        var pitch = 60 + random.NextDouble() * 30;
+        var roll = random.Next(360);
+        return new Shot
+        {
+            Name = "single",
+            Background = random.Next(Backgrounds.Kinds),
+            Seed = seed * 100 + target,
+            Frames = 60,
+            Cards = [new LaidCard(target, -1, 0, 0, random.Next(-30, 30))],
+            Camera = t => Shake(Aim(0.01f * (float)Math.Sin(t * 1.5), 0.01f * (float)Math.Cos(t), distance, 5 * Math.Sin(t), pitch, roll + 10 * Math.Sin(t)), t, 0.3, seed),
+            Light = t => (0.75 + 0.25 * Math.Sin(t * 2 + seed), 1, 1, 1),
+            Defocus = _ => 0.6 + 0.5 * random.NextDouble(),
+        };
+    }
+
     private static Shot Overview(Random random, int seed, int table, int[] targets, int distractor, double roll)
     {
         var cards = Row2x2(random, targets);

@@ -55,8 +55,10 @@ public sealed class ArFilterItem : Component
             _artistText.Content = package.artist;
         if (_packageRawImage is not null)
         {
-            _packageRawImage.Color = Color.White;
-            _packageRawImage.Texture = APP.Data.IsPackageTextureLoaded(package.name) ? APP.Data.GetPackageTexture(package.name) : null;
+            // A cover that has not arrived leaves the slot's plain placeholder rather than a white square.
+            var loaded = APP.Data.IsPackageTextureLoaded(package.name);
+            _packageRawImage.Texture = loaded ? APP.Data.GetPackageTexture(package.name) : null;
+            _packageRawImage.Color = loaded ? Color.White : Korvit.UiKit.Raised;
         }
     }
 }

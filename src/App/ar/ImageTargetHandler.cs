@@ -124,6 +124,8 @@ public sealed class ImageTargetHandler : Component
     /// <summary>Plays the combo video <paramref name="fileName"/> (no extension) from the package's folder; <paramref name="url"/> is not used.</summary>
     public void PlayComboVideo(string url, string fileName, VideoShape videoShape)
     {
+        if (_videoTransform is null)
+            return;
         SetVideoShape(videoShape);
         if (!APP.CacheFileMgr.ExistsFileCache(_packageName, fileName + ".mp4"))
             return;
@@ -134,7 +136,7 @@ public sealed class ImageTargetHandler : Component
     public void OnComboLost()
     {
         Log.Info("> OnComboLost ");
-        if (_currentTargetName is null || !_pausedByCombo)
+        if (_currentTargetName is null || !_pausedByCombo || _videoTransform is null)
             return;
         SetVideoShape(ShapeOf(_currentTargetName));
         StartRoutine(PlayVideo(APP.Data.GetCachedVideoPathForPlay(_packageName, _currentTargetName, UseLowQuality())));

@@ -47,9 +47,12 @@ public sealed record CardQuality(string Name, int Score, int Features, double Co
         var alike = looksLike.Concat(trial.TakenFor).Distinct(StringComparer.Ordinal).ToList();
         if (score < GoodScore || !foundAt15 || trial.TakenFor.Count > 0)
         {
-            var where = trial.SmallestWidth is { } smallest
-                ? string.Create(CultureInfo.InvariantCulture, $"not found below {100 * smallest:F0}% of the frame width")
-                : "not found even at 25% of the frame width";
+            // Found upright at 15 % but missed there in a harder condition: name the conditions it missed.
+            var missed = FindabilityTrial.Conditions.Select((c, i) => (c, i))
+                .Where(x => x.c.Width >= 0.15 && trial.Found[x.i] < 1).Select(x => x.c.Name).ToList();
+            var where = trial.SmallestWidth is not { } smallest ? "not found even at 25% of the frame width"
+                : smallest <= 0.15 && missed.Count > 0 ? "missed at " + string.Join(", ", missed)
+                : string.Create(CultureInfo.InvariantCulture, $"not found below {100 * smallest:F0}% of the frame width");
             // A picture with a little detail crowded into one part is told apart from one with hardly any detail at all.
             var reason = features < PlainFeatures / 2 ? "too plain"
                 : coverage < CornerCoverage ? "detail only in one corner"

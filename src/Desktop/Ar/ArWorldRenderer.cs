@@ -23,12 +23,8 @@ internal sealed class ArWorldRenderer : IWorldRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly ArInputForwarder _input = new();
 
-    /// <summary>Where the camera picture was drawn last frame; null when no AR view was drawn.</summary>
-    public PictureCover? LastCover { get; private set; }
-
     public void Draw(Engine engine, CanvasViewport viewport)
     {
-        LastCover = null;
         if (ArCameraView.Find(engine) is not { } view)
             return;
         var source = view.Source;
@@ -37,7 +33,6 @@ internal sealed class ArWorldRenderer : IWorldRenderer, IDisposable
             return;
         var cover = new PictureCover(source.Intrinsics, viewport.OffsetX, viewport.OffsetY,
             viewport.CanvasWidth * viewport.Scale, viewport.CanvasHeight * viewport.Scale);
-        LastCover = cover;
         if (source is IInteractiveCameraSource interactive)
             _input.Forward(engine, interactive, cover);
 

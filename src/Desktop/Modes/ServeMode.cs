@@ -43,8 +43,9 @@ public static class ServeMode
 
         await using (server)
         {
-            Console.WriteLine("serving " + server.Folder + " at " + server.BaseUrl + (testFaults ? " (test faults on)" : ""));
+            // Listening before the line that tells a script the server is up, so no early signal is lost.
             using var signals = new StopSignals();
+            Console.WriteLine("serving " + server.Folder + " at " + server.BaseUrl + (testFaults ? " (test faults on)" : ""));
             if (seconds is { } limit)
                 await Task.WhenAny(signals.Stopped, Task.Delay(TimeSpan.FromSeconds(limit)));
             else

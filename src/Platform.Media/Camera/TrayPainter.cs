@@ -5,6 +5,21 @@ namespace Platform.Media.Camera;
 /// <summary>Draws the virtual table's tray (a translucent strip of thumbnails) into an RGBA overlay.</summary>
 internal static class TrayPainter
 {
+    // The tray is painted again whenever the table changes (every frame of a drag): each picture is shrunk once.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mat, Mat> _thumbnails = [];
+
+    private static Mat Thumbnail(Mat picture, int width, int height)
+    {
+        if (_thumbnails.TryGetValue(picture, out var cached) && cached.Width <= width && cached.Height <= height)
+            return cached;
+        var scale = Math.Min((double)width / picture.Width, (double)height / picture.Height);
+        var size = new Size(Math.Max(1, (int)(picture.Width * scale)), Math.Max(1, (int)(picture.Height * scale)));
+        var thumbnail = new Mat();
+        Cv2.Resize(picture, thumbnail, size, 0, 0, InterpolationFlags.Area);
+        _thumbnails.AddOrUpdate(picture, thumbnail);
+        return thumbnail;
+    }
+
     public static void Paint(VirtualTable table, Mat overlay)
     {
         var layout = table.Layout;
@@ -15,11 +30,8 @@ internal static class TrayPainter
         {
             if (layout.Slot(i) is not { } slot)
                 continue;
-            var picture = table.Tray[i].Picture;
-            var scale = Math.Min((double)slot.Width / picture.Width, (double)slot.Height / picture.Height);
-            var size = new Size(Math.Max(1, (int)(picture.Width * scale)), Math.Max(1, (int)(picture.Height * scale)));
-            using var thumbnail = new Mat();
-            Cv2.Resize(picture, thumbnail, size, 0, 0, InterpolationFlags.Area);
+            var thumbnail = Thumbnail(table.Tray[i].Picture, slot.Width, slot.Height);
+            var size = thumbnail.Size();
             var at = new Rect(slot.X + (slot.Width - size.Width) / 2, slot.Y + (slot.Height - size.Height) / 2, size.Width, size.Height);
             using var target = new Mat(overlay, at);
             thumbnail.CopyTo(target);

@@ -13,7 +13,7 @@ public sealed class FeatureExtractor : IDisposable
     public const int PatchSize = 19;
 
     /// <summary>Scales of the reference picture features are taken at, so small and large cards both match.</summary>
-    public static readonly double[] TargetScales = [1.0, 0.7, 0.5, 0.35, 0.25];
+    public static readonly double[] TargetScales = [1.0, 0.7, 0.5, 0.35, 0.25, 0.18];
 
     private const int PointsPerScale = 240;
     private const int GridColumns = 6;

@@ -26,6 +26,10 @@ public sealed class ImageTracker : ITargetTracker
     private bool _pendingReset;
     private bool _stopping;
     private int _generation;
+    private long _lastDetection = long.MinValue / 2;
+
+    /// <summary>Frames between detections while something is tracked (worker mode).</summary>
+    private const int DetectEvery = 2;
     private volatile TrackerSnapshot _latest = TrackerSnapshot.Empty;
 
     private sealed record Frame(Mat Gray, CameraIntrinsics Camera, long Number, double Time);
@@ -153,8 +157,12 @@ public sealed class ImageTracker : ITargetTracker
 
         if (_worker!.TakeResult() is { } result && result.Generation == _generation)
             _core.Adopt(result.Detections, result.Set, frame.Gray, frame.Time, frame.Camera, result.FrameNumber != frame.Number);
-        if (!everythingTracked)
-            _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation);
+        // While cards are being tracked, new ones are looked for on every other frame only: on one core detection
+        // would otherwise take as much time as tracking, and a card coming into view waits a frame at most.
+        var tracking = _core.Tracked.Any(t => t.Visible);
+        if (!everythingTracked && (!tracking || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
+            && _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation))
+            _lastDetection = frame.Number;
         return double.NaN;
     }
 

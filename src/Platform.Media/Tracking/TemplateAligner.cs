@@ -139,15 +139,18 @@ internal sealed class TemplateAligner : IDisposable
             [.. agreeing.Select(i => from[i])], [.. agreeing.Select(i => to[i])]);
     }
 
+    /// <summary>Whether a smear this long changes the reference at all.</summary>
+    public static bool Smears(Point2d smear) => smear.X * smear.X + smear.Y * smear.Y >= MinSmear * MinSmear;
+
     /// <summary>
     /// A card moving fast is smeared along its motion during the exposure; the reference is smeared alike, so optical
     /// flow compares like with like and the similarity judges the card rather than the blur.
     /// </summary>
     private void Smear(Mat warped, Point2d smear)
     {
-        var length = Math.Sqrt(smear.X * smear.X + smear.Y * smear.Y);
-        if (length < MinSmear)
+        if (!Smears(smear))
             return;
+        var length = Math.Sqrt(smear.X * smear.X + smear.Y * smear.Y);
         var size = (int)Math.Ceiling(Math.Min(length, MaxSmear)) | 1;
         _kernel.Create(size, size, MatType.CV_32FC1);
         _kernel.SetTo(Scalar.All(0));

@@ -20,10 +20,14 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
 
     private const double ExposureShare = 0.5;
 
+    /// <summary>Below this step between frames (pixels) a card is taken as still: no prediction, no coasting.</summary>
+    private const double MinPredictedStep = 2;
+
     private readonly PoseFilter _filter = new();
     private Point2d[] _seenCorners = homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
     private Point2d[]? _velocity;
     private double _interval = 1 / 30.0;
+    private bool _seenWhole;
 
     /// <summary>Position of the target in the current <see cref="TargetSet"/>.</summary>
     public int Slot { get; set; } = slot;
@@ -51,7 +55,7 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     public bool Visible { get; private set; }
 
     /// <summary>Whether the card was moving at its last sighting (so a missing card should carry on rather than hold).</summary>
-    public bool Moving => _velocity is not null;
+    public bool Moving => _velocity is not null && Step >= MinPredictedStep;
 
     /// <summary>
     /// Where the card should be at <paramref name="time"/> if it keeps moving as it did between its last two sightings
@@ -60,7 +64,8 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     /// </summary>
     public Homography Predict(double time)
     {
-        if (_velocity is null || double.IsNaN(LastSeen))
+        // A slow card is well within the optical flow's reach, and its measured speed is mostly noise.
+        if (!Moving || _velocity is null || double.IsNaN(LastSeen))
             return Homography;
         var ahead = Math.Clamp(time - LastSeen, 0, MaxLookAhead);
         if (ahead <= 0)
@@ -86,13 +91,17 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     /// <summary>The card's last step between frames in pixels (its fastest corner), 0 when not known to move.</summary>
     public double Step => _velocity is null ? 0 : _velocity.Max(v => Math.Sqrt(v.X * v.X + v.Y * v.Y)) * _interval;
 
-    public void Seen(Homography homography, TargetPose raw, double time, int confirmationsNeeded)
+    /// <summary>
+    /// Records a sighting. <paramref name="whole"/>: all four corners lie in the frame; the corners of a card the
+    /// border cuts are extrapolated from part of it and jump about, so they tell nothing about its speed.
+    /// </summary>
+    public void Seen(Homography homography, TargetPose raw, double time, int confirmationsNeeded, bool whole = true)
     {
         var corners = homography.Corners(Target.ReferenceWidth, Target.ReferenceHeight);
         var dt = time - LastSeen;
         if (Visible && dt > 0 && dt <= PredictionGap)
             _interval = dt;
-        if (Visible && dt > 0 && dt <= PredictionGap)
+        if (Visible && whole && _seenWhole && dt > 0 && dt <= PredictionGap)
         {
             _velocity = new Point2d[4];
             for (var i = 0; i < 4; i++)
@@ -101,6 +110,7 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
         else
             _velocity = null;
         _seenCorners = corners;
+        _seenWhole = whole;
         Homography = homography;
         Pose = _filter.Apply(raw, time);
         LastSeen = time;

@@ -64,19 +64,34 @@ internal sealed class TrackerCore : IDisposable
         for (var i = _tracked.Count - 1; i >= 0; i--)
         {
             var tracked = _tracked[i];
-            // Start where the card's last motion carries it, so a fast move stays within the optical flow's reach.
-            // A fast card is first brought close on a coarse pass (the prediction is only as good as the last motion),
-            // with its reference smeared the way the exposure smears the card.
+            // Start where the card's last motion carries it, so a fast move stays within the optical flow's reach;
+            // a fast card is first brought close on a coarse pass (the prediction is only as good as the last motion).
             var predicted = tracked.Predict(time);
-            var smear = tracked.Smear();
-            var aligned = _aligner.Align(tracked.Target, gray, predicted, tracked.Step >= FastStep ? 2 : 1, tracked.Falloff, smear);
+            var passes = tracked.Step >= FastStep ? 2 : 1;
+            var aligned = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff);
+            // How much a fast card is smeared depends on the exposure, which the frames do not tell: only when the
+            // sharp reference fails is it tried smeared along the card's motion.
+            var smear = default(Point2d);
+            if (Weak(aligned) && TemplateAligner.Smears(tracked.Smear()))
+            {
+                var smeared = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff, tracked.Smear());
+                if (Better(smeared, aligned))
+                    (aligned, smear) = (smeared, tracked.Smear());
+            }
+            // The card may have stopped short of where its motion pointed: try from where it was last seen.
+            if (Weak(aligned) && tracked.Moving)
+            {
+                var still = _aligner.Align(tracked.Target, gray, tracked.Homography, 2, tracked.Falloff);
+                if (Better(still, aligned))
+                    (aligned, smear) = (still, default);
+            }
             // Similarity is judged where the pass started; a fast card leaves last frame's position far behind,
             // so a fine-textured card looks unlike itself there. Judge it again from where the flow took it.
             if (aligned.Ok && aligned.Similarity < TrackSimilarity)
                 aligned = _aligner.Align(tracked.Target, gray, aligned.Homography, 1, tracked.Falloff, smear);
             if (aligned.Ok && aligned.Similarity >= TrackSimilarity && TargetDetector.Plausible(aligned.Homography, tracked.Target)
                 && Pose(tracked.Target, aligned, camera) is { } pose)
-                tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
+                tracked.Seen(aligned.Homography, pose, time, ConfirmFrames, Inside(aligned.Homography, tracked.Target, camera));
             else
             {
                 tracked.Falloff.Invalidate();
@@ -92,6 +107,14 @@ internal sealed class TrackerCore : IDisposable
             }
         }
     }
+
+    private static bool Inside(Homography homography, LoadedTarget target, CameraIntrinsics camera) =>
+        homography.Corners(target.ReferenceWidth, target.ReferenceHeight).All(c => c.X >= 0 && c.Y >= 0 && c.X < camera.Width && c.Y < camera.Height);
+
+    private static bool Weak(TemplateAligner.Result aligned) => !aligned.Ok || aligned.Similarity < TrackSimilarity;
+
+    private static bool Better(TemplateAligner.Result candidate, TemplateAligner.Result current) =>
+        candidate.Ok && (!current.Ok || candidate.Similarity > current.Similarity);
 
     /// <summary>A mask for detection: everywhere except where a visible target already lies.</summary>
     public Mat DetectionMask(Size size)

@@ -1,5 +1,6 @@
 using OpenCvSharp;
 using Platform.Graphics;
+using Platform.Logging;
 using Platform.Video;
 
 namespace Platform.Media.Video;
@@ -37,23 +38,41 @@ internal sealed class OpenCvVideoStream : IVideoStream
     /// <summary>Opens <paramref name="path"/> and decodes frame 0; throws <see cref="VideoOpenException"/> when it cannot.</summary>
     public static OpenCvVideoStream Open(string path, int audioTrackCount, Func<Task<IReadOnlyList<string>>> audio)
     {
+        var name = Path.GetFileName(path);
+        var boxes = Mp4Tracks.ReadVideo(path);
+        if (boxes is { Tracks: 0 })
+            throw new VideoOpenException($"no video track: {name}");
+        var cutBeforeFirstFrame = new VideoOpenException($"cut short before its first whole frame: {name}");
+        if (boxes is { IsCutShort: true, LastKeyframeInFile: < 0 })
+            throw cutBeforeFirstFrame;
         var capture = new VideoCapture(path, VideoCaptureAPIs.FFMPEG);
         VideoDecodeWorker? worker = null;
         try
         {
             if (!capture.IsOpened())
-                throw new VideoOpenException($"not a video that can be decoded: {Path.GetFileName(path)}");
+                throw boxes is { IsCutShort: true } ? cutBeforeFirstFrame : new VideoOpenException($"not a video that can be decoded: {name}");
             var width = capture.FrameWidth;
             var height = capture.FrameHeight;
             var fps = capture.Fps;
             var count = (long)capture.Get(VideoCaptureProperties.FrameCount);
             if (width <= 0 || height <= 0 || !double.IsFinite(fps) || fps <= 0 || count <= 0)
-                throw new VideoOpenException($"video without a usable size, frame rate or length: {Path.GetFileName(path)}");
+                throw new VideoOpenException($"video without a usable size, frame rate or length: {name}");
+            if (boxes is { IsCutShort: true } && boxes.SamplesInFile < count)
+            {
+                // The container lists frames the file no longer holds: the video ends at its last frame that decodes.
+                var frames = FramesUpToTheCut(capture, boxes.LastKeyframeInFile);
+                if (frames == 0)
+                    throw cutBeforeFirstFrame;
+                Log.Warning("Video {0} is cut short: {1} of its {2} frames are in the file; it ends at {3:0.##} s ",
+                    name, frames, count, frames / fps);
+                count = frames;
+                capture.Set(VideoCaptureProperties.PosFrames, 0);
+            }
             var ring = new FrameRing(AheadFrames, width * height * 4);
-            worker = new VideoDecodeWorker(capture, ring, width, height, count, Path.GetFileName(path));
+            worker = new VideoDecodeWorker(capture, ring, width, height, count, name);
             var first = ring.WaitForWork(idle: false, out _, out _)!;
             if (!worker.DecodeInto(first))
-                throw new VideoOpenException($"no frame could be decoded: {Path.GetFileName(path)}");
+                throw new VideoOpenException($"no frame could be decoded: {name}");
             ring.Publish(first, 0, 0, 0);
             var stream = new OpenCvVideoStream(new VideoInfo(width, height, fps, count, audioTrackCount), ring, worker, audio());
             worker.Start();
@@ -67,6 +86,21 @@ internal sealed class OpenCvVideoStream : IVideoStream
                 worker.Close();
             throw;
         }
+    }
+
+    /// <summary>
+    /// How many frames decode in a file cut short: decoding starts at its last key frame that is whole
+    /// and goes on until the data ends (the frames just before the cut may wait for data that is gone).
+    /// </summary>
+    private static long FramesUpToTheCut(VideoCapture capture, int lastKeyframe)
+    {
+        if (lastKeyframe < 0)
+            return 0;
+        capture.Set(VideoCaptureProperties.PosFrames, lastKeyframe);
+        long frames = lastKeyframe;
+        while (capture.Grab())
+            frames++;
+        return frames;
     }
 
     public void Seek(long frameIndex) => _ring.Seek(Math.Clamp(frameIndex, 0, Info.FrameCount - 1));

@@ -21,6 +21,7 @@ internal sealed class VideoDecodeWorker
     private readonly int _height;
     private readonly string _name;
     private volatile bool _looping;
+    private bool _warnedShort;
 
     public VideoDecodeWorker(VideoCapture capture, FrameRing ring, int width, int height, long frameCount, string name)
     {
@@ -79,6 +80,9 @@ internal sealed class VideoDecodeWorker
                 if (!got)
                 {
                     // The container promised more frames than it holds: treat this as the end.
+                    if (!_warnedShort)
+                        Log.Warning("Video {0} ends at frame {1} of the {2} it lists ", _name, index, _frameCount);
+                    _warnedShort = true;
                     ended = !(_looping && index > 0 && Rewind(ref index));
                     continue;
                 }

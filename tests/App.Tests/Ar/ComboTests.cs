@@ -83,7 +83,8 @@ public sealed class ComboTests
         using var rig = new ArRig([ArContent.Pack]);
         rig.LayRow(_one, _two, _three);
         rig.Until(() => rig.Plays(_one, ArContent.Pair), "the pair did not form");
-        Assert.True(rig.Plays(_three, _three));
+        rig.Until(() => rig.Plays(_three, _three), "the third card does not play its own video");
+        Assert.True(rig.ShowsNothing(_two));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ internal sealed class AppRun : IDisposable
         Run(["gallery"], script.Select(l => l.EndsWith(" screenshot", StringComparison.Ordinal) ? l + " " + Screenshot : l), 30);
 
     /// <summary>Runs a mode of the app with a script, in the run's data folder, for at most <paramref name="seconds"/>.</summary>
-    public int Run(IEnumerable<string> modeAndOptions, IEnumerable<string> script, int seconds, IReadOnlyDictionary<string, string>? environment = null)
+    public int Run(IEnumerable<string> modeAndOptions, IEnumerable<string> script, int seconds)
     {
         var scriptFile = Path.Combine(_folder, "script.txt");
         File.WriteAllLines(scriptFile, script);
@@ -37,8 +37,6 @@ internal sealed class AppRun : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-            start.Environment[name] = value;
         foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "photocard.dll"), .. modeAndOptions,
                      "--script", scriptFile, "--data-dir", Path.Combine(_folder, "data"), "--seconds", seconds.ToString(CultureInfo.InvariantCulture)])
             start.ArgumentList.Add(arg);

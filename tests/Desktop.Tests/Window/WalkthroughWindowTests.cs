@@ -1,12 +1,15 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
-using Content.Demo;
 using Raylib_cs;
 
 namespace Desktop.Tests.Window;
 
-/// <summary>The catalogue edition's walkthrough (docs/walkthrough.txt) from a fresh data folder, in a real window.</summary>
+/// <summary>
+/// The catalogue edition's walkthrough (docs/walkthrough.txt) from a fresh data folder, in a real window.
+/// Its script runs on timed steps, so it runs on its own, after the tests that may run side by side.
+/// </summary>
+[Collection(WalkthroughRuns.Name)]
 public sealed class WalkthroughWindowTests : IDisposable
 {
     private readonly AppRun _app = new();
@@ -14,15 +17,14 @@ public sealed class WalkthroughWindowTests : IDisposable
     public void Dispose() => _app.Dispose();
 
     [WindowFact]
-    public async Task The_walkthrough_goes_from_the_intro_through_shop_downloads_collection_and_settings_into_ar_where_a_card_is_found()
+    public void The_walkthrough_goes_from_the_intro_through_shop_downloads_collection_and_settings_into_ar_where_a_card_is_found()
     {
         var pictures = Path.Combine(_app.Folder, "pictures");
         Directory.CreateDirectory(pictures);
         var script = File.ReadAllLines(WalkthroughFile())
             .Select(l => l.Replace(" screenshot docs/", " screenshot " + pictures + "/", StringComparison.Ordinal));
 
-        Assert.Equal(0, _app.Run(["velora", "--demo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture)], script, 180,
-            new Dictionary<string, string> { ["XDG_CACHE_HOME"] = await PrivateDemoCacheAsync() }));
+        Assert.Equal(0, _app.Run(["velora", "--demo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture)], script, 180));
 
         string[] steps =
         [
@@ -67,26 +69,6 @@ public sealed class WalkthroughWindowTests : IDisposable
         Assert.True(Near(accent, PixelAt(Path.Combine(pictures, "tour-main-menu.png"), new Vector2(1010, 660))));
         var prefs = File.ReadAllText(Path.Combine(_app.Folder, "data", "preferences.json"));
         Assert.Contains("aurora_days moonlit_letters", prefs, StringComparison.Ordinal);
-    }
-
-    /// <summary>
-    /// A copy of the demo content for this run alone: the server writes its own address into the
-    /// catalogue files of the folder it serves, so a run sharing the folder with another app on
-    /// another port could be handed that app's addresses.
-    /// </summary>
-    private async Task<string> PrivateDemoCacheAsync()
-    {
-        var shared = DemoContentGenerator.DefaultFolder;
-        await DemoContentGenerator.EnsureAsync(shared);
-        var cache = Path.Combine(_app.Folder, "cache");
-        var copy = Path.Combine(cache, "photocard", Path.GetFileName(shared));
-        foreach (var file in Directory.GetFiles(shared, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(shared, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return cache;
     }
 
     private static string Tail(string log)
@@ -143,4 +125,11 @@ public sealed class WalkthroughWindowTests : IDisposable
 
     private static bool Near(Color expected, Color actual) =>
         Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8;
+}
+
+/// <summary>Runs its tests alone, so a long timed window run neither slows nor is slowed by others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WalkthroughRuns
+{
+    public const string Name = "walkthrough runs";
 }

@@ -57,8 +57,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, store.GetInt("AppDataVersion"));
         Assert.False(store.HasKey("EnabledPackages"));
         Assert.NotNull(store.WriteProblem);
-        Assert.Equal(1, log.Count(LogLevel.Warning));
-        Assert.Contains(log.Texts, t => t.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.Single(log.Texts, t => t.Contains(_folder, StringComparison.Ordinal) && t.Contains("kept in memory", StringComparison.Ordinal));
         Assert.Equal([blockedByAFolder], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
 
