@@ -9,7 +9,8 @@ namespace ArCommon;
 /// <summary>
 /// Downloads the video of a recognised card with a progress bar, saves it as the card's file and puts
 /// the card on the My-AR list, then closes itself 0.1 s later. A download that fails saves and lists
-/// nothing; the popup then says so and offers to try again or to close.
+/// nothing; the popup then says so and offers to try again or to close (the back key closes it
+/// then too, but not while a download runs).
 /// </summary>
 public sealed class PopUpDownloadVideo : BaseWindow
 {
@@ -66,6 +67,7 @@ public sealed class PopUpDownloadVideo : BaseWindow
     private IEnumerator DownloadRoutine(UrlDownloadInfo info, int attempt)
     {
         HasFailed = false;
+        CloseOnBackButton = false;
         _failedControls?.SetActive(false);
         SetStatus("Downloading the video of this card…");
         var progress = 0f;
@@ -99,6 +101,7 @@ public sealed class PopUpDownloadVideo : BaseWindow
     private void ShowFailed(string message)
     {
         HasFailed = true;
+        CloseOnBackButton = true;
         SetStatus(message);
         _failedControls?.SetActive(true);
     }
