@@ -8,7 +8,6 @@ namespace Bench.Video;
 /// <summary>A real-time engine with the media backend, stepped by the benchmark itself.</summary>
 internal sealed class BenchEngine : IDisposable
 {
-    private readonly HttpClient _http = new();
     private readonly ManualResetEventSlim _never = new(false);
     private readonly SynchronizationContext? _previous = SynchronizationContext.Current;
 
@@ -16,7 +15,7 @@ internal sealed class BenchEngine : IDisposable
     {
         Engine = new Engine(new SystemClock(), new DataFolder(Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N")[..8])));
         SynchronizationContext.SetSynchronizationContext(Engine.Context);
-        Backend = new MediaVideoBackend(Path.Combine(Engine.DataFolder.Root, "cache"), _http, ffmpeg);
+        Backend = new MediaVideoBackend(Path.Combine(Engine.DataFolder.Root, "cache"), Engine.Downloads, ffmpeg);
         Engine.Video = Backend;
     }
 
@@ -35,7 +34,6 @@ internal sealed class BenchEngine : IDisposable
     {
         Engine.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previous);
-        _http.Dispose();
         _never.Dispose();
     }
 }

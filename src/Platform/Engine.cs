@@ -60,6 +60,9 @@ public sealed class Engine : IDisposable
 
     public Random Random { get; }
 
+    /// <summary>Every HTTP file transfer of the run: shared transfers, resume, and the idle watchdog on this engine's clock.</summary>
+    public Net.DownloadHub Downloads { get; } = new();
+
     /// <summary>Value tweens, sequences, shakes and delayed calls, advanced once a frame.</summary>
     public TweenRunner Tweens { get; } = new();
 
@@ -124,7 +127,8 @@ public sealed class Engine : IDisposable
         // 5. Routines.
         Routines.RunFrame();
 
-        // 6. Task continuations, posted actions and delayed calls.
+        // 6. Transfers that went silent fail; task continuations, posted actions and delayed calls.
+        Downloads.Watchdog.Check(Time.UnscaledTime);
         _waits.Release(Time.FrameCount, Time.Time, Time.UnscaledTime);
         Context.RunPending(ex => Log.Exception(ex, "Main-thread work"));
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text;
+using Platform.Net;
 using Platform.Tasks;
 
 namespace Korvit;
@@ -43,6 +43,5 @@ internal static class BufferedRequest
         return Encoding.UTF8.GetString(bytes);
     }
 
-    public static string TimeoutError(double seconds) =>
-        "Request timeout: no data for " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+    public static string TimeoutError(double seconds) => DownloadException.IdleText(seconds);
 }

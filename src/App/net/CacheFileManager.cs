@@ -6,9 +6,10 @@ namespace Korvit;
 
 /// <summary>
 /// Fetches files over HTTP into the persistent data folder and answers where a fetched file lies.
-/// A file is streamed to a temporary file beside its target and moved into place only when its whole
-/// body arrived, so a failed transfer leaves nothing that <see cref="ExistsFileCache"/> counts and keeps
-/// an earlier good file. Failures are reported through <see cref="OnFinish"/>'s flag.
+/// Transfers go through the engine's download hub: a file is streamed to a part file beside its target
+/// and moved into place only when its whole body arrived, so a failed transfer leaves nothing that
+/// <see cref="ExistsFileCache"/> counts and keeps an earlier good file; a cut transfer resumes where the
+/// server allows it. Failures are reported through <see cref="OnFinish"/>'s flag.
 /// </summary>
 public sealed class CacheFileManager : Component
 {
@@ -82,53 +83,57 @@ public sealed class CacheFileManager : Component
     private IEnumerator DownloadRoutine(string uri, string subDir, string fileName, Action<float>? progressHandler, OnFinish? onFinish)
     {
         var target = fileName.Trim('/').Length == 0 ? "" : UFileIoTools.MakePersistentDataPath(subDir, fileName);
-        if (target.Length == 0)
+        if (target.Length == 0 || !Uri.TryCreate(uri, UriKind.Absolute, out var url))
         {
             Log.Error("Download Failed (refused file name) url({0}) sub({1}) name({2}) ", uri, subDir, fileName);
             onFinish?.Invoke(false, "");
             yield break;
         }
 
-        // Disposed when the routine ends or stops with its component, which cancels a transfer still running.
-        using var download = FileDownload.Start(uri, target);
-        var watch = new IdleWatch(Engine.Time, download.Meter);
-        while (!download.IsDone)
+        var existed = File.Exists(target);
+        var progress = new LatestProgress();
+        var cancel = new CancellationTokenSource();
+        var fetch = Engine.Downloads.FetchAsync(url, target, progress, cancel.Token, WebReqTools.IdleTimeoutSeconds);
+        try
         {
-            yield return null;
-            if (download.IsDone)
-                break;
-            var progress = download.Meter.Progress;
-            progressHandler?.Invoke(progress);
-            progressHandler?.Invoke(progress);
-            if (watch.Expired())
-                download.Cancel(BufferedRequest.TimeoutError(watch.LimitSeconds));
+            while (!fetch.IsCompleted)
+            {
+                yield return null;
+                if (fetch.IsCompleted)
+                    break;
+                var value = progress.Value;
+                progressHandler?.Invoke(value);
+                progressHandler?.Invoke(value);
+            }
+        }
+        finally
+        {
+            // A routine stopped with its component gives up its share of the transfer.
+            if (!fetch.IsCompleted)
+                cancel.Cancel();
+            cancel.Dispose();
         }
 
-        var error = download.Error ?? MoveIntoPlace(download.TempPath, target);
-        if (error is null)
+        if (fetch.IsCompletedSuccessfully)
         {
+            Log.Info("File Exists({0}) path({1}) ", existed, target);
             onFinish?.Invoke(true, target);
         }
         else
         {
+            var error = fetch.Exception?.InnerException?.Message ?? "cancelled";
             Log.Error("Download Failed ({0}) url({1}) path({2}) ", error, uri, target);
             onFinish?.Invoke(false, target);
         }
     }
 
-    /// <summary>Replaces any file at <paramref name="target"/> with the finished download; null on success.</summary>
-    private static string? MoveIntoPlace(string temp, string target)
+    /// <summary>The newest progress a transfer reported, read once a frame.</summary>
+    private sealed class LatestProgress : IProgress<double>
     {
-        Log.Info("File Exists({0}) path({1}) ", File.Exists(target), target);
-        try
-        {
-            File.Move(temp, target, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            File.Delete(temp);
-            return e.Message;
-        }
+        private double _value;
+
+        public float Value => (float)Volatile.Read(ref _value);
+
+        public void Report(double value) => Volatile.Write(ref _value, value);
     }
 }

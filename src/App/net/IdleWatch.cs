@@ -1,3 +1,4 @@
+using Platform.Net;
 using Platform.Timing;
 
 namespace Korvit;

@@ -25,8 +25,7 @@ public sealed class WebRequestException : Exception
     public string ResponseText { get; }
 
     /// <summary>The text of an HTTP error status, such as "HTTP/1.1 404 Not Found".</summary>
-    public static string StatusError(int statusCode, string? reason) =>
-        "HTTP/1.1 " + statusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + reason;
+    public static string StatusError(int statusCode, string? reason) => Platform.Net.DownloadException.StatusText(statusCode, reason);
 
     private static string Describe(long statusCode, string error, string responseText)
     {

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Platform.Audio;
 using Platform.Logging;
+using Platform.Net;
 using Platform.Scenes;
 using Platform.Tasks;
 
@@ -9,12 +10,11 @@ namespace Korvit;
 
 /// <summary>
 /// Fetches one sound clip from a URL two seconds after its first frame and plays it on its source.
-/// The clip is kept in the data folder's cache under a name made from the URL.
+/// The clip is fetched through the run's download hub (part file, idle timeout, resume) and kept in the
+/// data folder's cache under a name made from the URL.
 /// </summary>
 public sealed class AudioTools : Component
 {
-    private static readonly HttpClient _http = new();
-
     private SoundSource? _audioSource;
     private string _testAudioUrl = "";
     private AudioFormat _audioType = AudioFormat.Unknown;
@@ -38,30 +38,25 @@ public sealed class AudioTools : Component
 
     private async Task<AudioClip?> DownloadClipAsync()
     {
-        byte[] bytes;
+        if (!Uri.TryCreate(_testAudioUrl, UriKind.Absolute, out var url))
+        {
+            Log.Warning("GetAudioClip got Error ({0}) ", "not an address: " + _testAudioUrl);
+            return null;
+        }
+        var folder = Path.Combine(Engine.DataFolder.Root, "cache", "audio");
+        Directory.CreateDirectory(folder);
+        var extension = _audioType == AudioFormat.Unknown ? ".clip" : AudioFileInfo.Extension(_audioType);
+        var path = Path.Combine(folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(_testAudioUrl)))[..24] + extension);
         try
         {
-            using var response = await _http.GetAsync(new Uri(_testAudioUrl));
-            if (!response.IsSuccessStatusCode)
-            {
-                Log.Warning("GetAudioClip got Error ({0}) ", $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
-                return null;
-            }
-            bytes = await response.Content.ReadAsByteArrayAsync();
+            await Engine.Downloads.FetchAsync(url, path, null, CancellationToken.None).OnMainThread(Engine);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or UriFormatException or TaskCanceledException)
+        catch (DownloadException ex)
         {
             Log.Warning("GetAudioClip got Error ({0}) ", ex.Message);
             return null;
         }
-        var format = _audioType == AudioFormat.Unknown ? AudioFileInfo.Sniff(bytes) : _audioType;
-        var name = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(_testAudioUrl)))[..24] + AudioFileInfo.Extension(format);
-        var folder = Path.Combine(Engine.DataFolder.Root, "cache", "audio");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, name);
-        var temporary = path + ".tmp";
-        await File.WriteAllBytesAsync(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        var format = _audioType == AudioFormat.Unknown ? AudioFileInfo.Sniff(await File.ReadAllBytesAsync(path)) : _audioType;
         return AudioClip.Load(path, format);
     }
 }

@@ -10,7 +10,6 @@ namespace Desktop.Audio;
 /// </summary>
 public sealed class MediaSetup : IDisposable
 {
-    private readonly HttpClient _http = new();
     private readonly IDisposable? _device;
 
     private MediaSetup(Engine engine, bool withSound)
@@ -22,7 +21,7 @@ public sealed class MediaSetup : IDisposable
             engine.Audio = audio;
         }
         engine.Pictures = new MediaPictureDecoder();
-        engine.Video = new MediaVideoBackend(Path.Combine(engine.DataFolder.Root, "media-cache"), _http, Ffmpeg.Find());
+        engine.Video = new MediaVideoBackend(Path.Combine(engine.DataFolder.Root, "media-cache"), engine.Downloads, Ffmpeg.Find());
     }
 
     /// <summary>Gives the engine its video decoder and, unless <paramref name="withSound"/> is false (headless runs), the sound device.</summary>
@@ -31,6 +30,5 @@ public sealed class MediaSetup : IDisposable
     public void Dispose()
     {
         _device?.Dispose();
-        _http.Dispose();
     }
 }

@@ -19,6 +19,7 @@ public sealed class CaptureCamera : ICameraSource
     private readonly double _fileInterval;
     private Mat? _newest;
     private volatile bool _stopping;
+    private volatile bool _stopped;
 
     private CaptureCamera(VideoCapture capture, string description, bool isFile)
     {
@@ -33,6 +34,13 @@ public sealed class CaptureCamera : ICameraSource
         Picture = new Texture(width, height) { Name = description };
         _thread = new Thread(Read) { IsBackground = true, Name = "camera " + description };
         _thread.Start();
+    }
+
+    /// <summary>True once the reader stopped delivering frames (the camera went away or its reader failed).</summary>
+    public bool Stopped
+    {
+        get => _stopped;
+        private set => _stopped = value;
     }
 
     /// <summary>Opens webcam <paramref name="index"/>; null (with an error logged) when there is none.</summary>
@@ -98,6 +106,21 @@ public sealed class CaptureCamera : ICameraSource
 
     private void Read()
     {
+        try
+        {
+            ReadFrames();
+        }
+        catch (Exception ex)
+        {
+            // A reader that dies must not take the process with it: the camera reports that it stopped.
+            Log.Exception(ex, $"Camera reader ({Description}): unexpected error");
+            Log.Error("Camera: {0} stopped delivering frames", Description);
+            Stopped = true;
+        }
+    }
+
+    private void ReadFrames()
+    {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var next = 0.0;
         using var bgr = new Mat();
@@ -108,6 +131,7 @@ public sealed class CaptureCamera : ICameraSource
                 if (!_isFile)
                 {
                     Log.Error("Camera: {0} stopped delivering frames", Description);
+                    Stopped = true;
                     return;
                 }
                 _capture.Set(VideoCaptureProperties.PosFrames, 0);

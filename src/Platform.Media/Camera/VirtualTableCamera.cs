@@ -255,6 +255,11 @@ public sealed class VirtualTableCamera : IInteractiveCameraSource
                 {
                     Log.Warning("Virtual table camera: a frame could not be drawn: {0}", ex.Message);
                 }
+                catch (Exception ex)
+                {
+                    // The drawing thread must outlive one bad frame.
+                    Log.Exception(ex, "Virtual table camera thread: unexpected error");
+                }
                 lock (_gate)
                 {
                     _finished = target;

@@ -79,6 +79,11 @@ internal sealed class DetectionWorker : IDisposable
             {
                 Log.Exception(ex, "Tracker detection");
             }
+            catch (Exception ex)
+            {
+                // The thread must outlive any one frame: this frame finds nothing, the next is tried.
+                Log.Exception(ex, "Tracker detection thread: unexpected error");
+            }
             finally
             {
                 job.Gray.Dispose();

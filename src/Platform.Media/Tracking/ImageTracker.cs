@@ -120,6 +120,30 @@ public sealed class ImageTracker : ITargetTracker
             {
                 Log.Exception(ex, "Tracker");
             }
+            catch (Exception ex)
+            {
+                // Anything else must not end the process: report every target lost and start over.
+                Log.Exception(ex, "Tracker thread: unexpected error, its targets are reported lost and it starts over");
+                StartOver(frame);
+            }
+        }
+    }
+
+    /// <summary>After an unexpected failure on the worker: nothing is found any more, and detection begins afresh.</summary>
+    private void StartOver(Frame frame)
+    {
+        try
+        {
+            _core.Forget();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Tracker thread: could not clear its targets");
+        }
+        lock (_gate)
+        {
+            _generation++;
+            _latest = new TrackerSnapshot(frame.Number, frame.Time, []);
         }
     }
 

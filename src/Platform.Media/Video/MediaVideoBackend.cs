@@ -14,12 +14,12 @@ public sealed class MediaVideoBackend : IVideoBackend
     private readonly AudioTracks? _audio;
 
     /// <param name="cacheFolder">Where downloaded videos and extracted sound tracks are kept.</param>
-    /// <param name="http">The client for URLs; one shared client for the whole run.</param>
+    /// <param name="downloads">The run's download hub (its engine's <c>Downloads</c>), which fetches URLs.</param>
     /// <param name="ffmpeg">The ffmpeg to use; null plays every video silent.</param>
-    public MediaVideoBackend(string cacheFolder, HttpClient http, Ffmpeg? ffmpeg)
+    public MediaVideoBackend(string cacheFolder, Platform.Net.DownloadHub downloads, Ffmpeg? ffmpeg)
     {
         CacheFolder = cacheFolder;
-        _urls = new UrlFileCache(Path.Combine(cacheFolder, "videos"), http);
+        _urls = new UrlFileCache(Path.Combine(cacheFolder, "videos"), downloads);
         _audio = ffmpeg is null ? null : new AudioTracks(ffmpeg, Path.Combine(cacheFolder, "sound"));
     }
 

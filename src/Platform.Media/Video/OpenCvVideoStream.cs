@@ -35,6 +35,8 @@ internal sealed class OpenCvVideoStream : IVideoStream
 
     public long DroppedFrames => _ring.Dropped;
 
+    public string? Failure => _worker.Failure;
+
     /// <summary>Opens <paramref name="path"/> and decodes frame 0; throws <see cref="VideoOpenException"/> when it cannot.</summary>
     public static OpenCvVideoStream Open(string path, int audioTrackCount, Func<Task<IReadOnlyList<string>>> audio)
     {

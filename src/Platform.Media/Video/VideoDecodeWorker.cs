@@ -17,6 +17,7 @@ internal sealed class VideoDecodeWorker
     private readonly long _frameCount;
     private readonly Mat _decoded = new();
     private readonly Dictionary<FrameRing.Slot, PinnedView> _views = [];
+    private string? _failure;
     private readonly int _width;
     private readonly int _height;
     private readonly string _name;
@@ -46,6 +47,13 @@ internal sealed class VideoDecodeWorker
             return false;
         Cv2.CvtColor(_decoded, ViewOf(slot), _decoded.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
         return true;
+    }
+
+    /// <summary>Why decoding stopped unexpectedly; null while it runs or after a normal end.</summary>
+    public string? Failure
+    {
+        get => Volatile.Read(ref _failure);
+        private set => Volatile.Write(ref _failure, value);
     }
 
     /// <summary>Runs the decoding loop on a new background thread, going on after the first frame.</summary>
@@ -99,6 +107,11 @@ internal sealed class VideoDecodeWorker
         catch (Exception ex) when (ex is OpenCVException or ObjectDisposedException)
         {
             Log.Warning("Video decoding stopped ({0}): {1} ", _name, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Video decoding thread ({_name}): unexpected error");
+            Failure = ex.Message;
         }
         finally
         {

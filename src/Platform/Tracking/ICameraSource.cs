@@ -26,6 +26,9 @@ public interface ICameraSource : IDisposable
     /// <summary>Something to draw over the picture for the user (the virtual table's tray), or null.</summary>
     Texture? Overlay { get; }
 
+    /// <summary>True once the source stopped delivering frames for good (a camera that went away or failed).</summary>
+    bool Stopped => false;
+
     /// <summary>Takes the newest frame if there is one; true when <see cref="Picture"/> changed.</summary>
     bool Update(double time);
 }

@@ -20,6 +20,9 @@ public interface IVideoStream : IDisposable
     /// <summary>Frames handed over, counted since the stream opened, that were never shown.</summary>
     long DroppedFrames { get; }
 
+    /// <summary>Why decoding stopped unexpectedly (the stream then shows no new frames); null while it is fine.</summary>
+    string? Failure => null;
+
     /// <summary>Starts a new run of frames at <paramref name="frameIndex"/>; their sequence counts from 0.</summary>
     void Seek(long frameIndex);
 

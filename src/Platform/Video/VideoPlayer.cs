@@ -205,6 +205,14 @@ public sealed class VideoPlayer : Component
     {
         if (_stream is null || Texture is null)
             return;
+        if (_stream.Failure is { } failure)
+        {
+            // Its decoder died: the player says so and is no longer prepared; Prepare tries again.
+            Log.Warning("Video not prepared ({0}): {1} ", _url, failure);
+            Release();
+            Error = failure;
+            return;
+        }
         var delta = Engine.Time.UnscaledDeltaTime;
         if (_playing && !_awaitingFrame)
             _elapsed += delta;

@@ -17,13 +17,12 @@ namespace App.Tests.Ar;
 /// </summary>
 internal sealed class ArRig : IDisposable
 {
-    private readonly HttpClient _http = new();
     private readonly LogCapture _log = Log.Capture();
 
     public ArRig(IReadOnlyList<string> enabled, Action<RuntimeData>? prepare = null, int extraPackages = 0)
     {
         Host = new HeadlessHost().WithPictures();
-        Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, null);
+        Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), Host.Engine.Downloads, null);
         ArContent.CopyTo(Host.DataDir);
         var settings = new EditionSettings { LoadCatalogueAtStart = false };
         VeloraMenuScene.Build(Host.Engine.Scenes.ActiveScene, settings);
@@ -100,6 +99,5 @@ internal sealed class ArRig : IDisposable
         TrackingServices.Camera = null;
         TrackingServices.CreateTracker = null;
         Camera.Dispose();
-        _http.Dispose();
     }
 }

@@ -14,7 +14,6 @@ namespace App.Tests.Editions;
 /// </summary>
 public abstract class EditionTest : IClassFixture<EditionServerFixture>, IDisposable
 {
-    private readonly HttpClient _http = new();
 
     protected EditionTest(EditionServerFixture server, string? dataDir = null)
     {
@@ -22,7 +21,7 @@ public abstract class EditionTest : IClassFixture<EditionServerFixture>, IDispos
         server.Faults.ClearAll();
         Log.ConsoleEnabled = false;
         Host = new HeadlessHost(dataDir).WithPictures();
-        Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, Ffmpeg.Find());
+        Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), Host.Engine.Downloads, Ffmpeg.Find());
         Logs = Log.Capture();
     }
 
@@ -73,7 +72,6 @@ public abstract class EditionTest : IClassFixture<EditionServerFixture>, IDispos
     {
         Logs.Dispose();
         Host.Dispose();
-        _http.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -15,14 +15,13 @@ public sealed class LandscapeRig : IDisposable
 {
     public const int Below = 1;
     public const int Landscape = 12;
-    private readonly HttpClient _http = new();
 
     public LandscapeRig(EditionVideos videos)
     {
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
         Host = new HeadlessHost().WithPictures();
-        Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, videos.Ffmpeg);
+        Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), Host.Engine.Downloads, videos.Ffmpeg);
         Logs = Log.Capture();
         var canvas = UiFactory.Canvas("Canvas").SceneObject;
         View = UiFactory.Fill(canvas, "ARView").SceneObject.AddComponent<RecordingWindow>(w => w.WindowName = "ARView");
@@ -66,6 +65,5 @@ public sealed class LandscapeRig : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        _http.Dispose();
     }
 }

@@ -15,7 +15,6 @@ namespace App.Tests.Editions;
 public sealed class PlayerComponentTests : IDisposable
 {
     private readonly EditionVideos _videos;
-    private readonly HttpClient _http = new();
     private readonly HeadlessHost _host = new();
     private readonly LogCapture _logs;
     private readonly SceneObject _canvas;
@@ -24,7 +23,7 @@ public sealed class PlayerComponentTests : IDisposable
     {
         _videos = videos;
         Log.ConsoleEnabled = false;
-        _host.Engine.Video = new MediaVideoBackend(Path.Combine(_host.DataDir, "media-cache"), _http, videos.Ffmpeg);
+        _host.Engine.Video = new MediaVideoBackend(Path.Combine(_host.DataDir, "media-cache"), _host.Engine.Downloads, videos.Ffmpeg);
         _logs = Log.Capture();
         _canvas = UiFactory.Canvas("Canvas").SceneObject;
     }
@@ -33,7 +32,6 @@ public sealed class PlayerComponentTests : IDisposable
     {
         _logs.Dispose();
         _host.Dispose();
-        _http.Dispose();
     }
 
     [Fact]

@@ -18,7 +18,6 @@ namespace App.Tests.Editions;
 /// </summary>
 public sealed class SingleArtistRig : IDisposable
 {
-    private readonly HttpClient _http = new();
     private readonly EditionVideos _videos;
 
     /// <summary>
@@ -32,7 +31,7 @@ public sealed class SingleArtistRig : IDisposable
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
         Host = new HeadlessHost().WithPictures();
-        Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, videos.Ffmpeg);
+        Host.Engine.Video = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), Host.Engine.Downloads, videos.Ffmpeg);
         if (!firstRun)
             Host.Engine.Preferences.SetInt(ArCommon.Consts.PREFS_TERMSOFUSE, 1);
         Logs = Log.Capture();
@@ -85,7 +84,6 @@ public sealed class SingleArtistRig : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        _http.Dispose();
     }
 
     /// <summary>Silent clips: effects of half a second, music of a minute.</summary>

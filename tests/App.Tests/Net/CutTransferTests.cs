@@ -62,8 +62,7 @@ public sealed class CutTransferTests : NetTest
 
     private string VideoError()
     {
-        using var http = new HttpClient();
-        var cache = new UrlFileCache(Path.Combine(Host.DataDir, "videos"), http);
+        var cache = new UrlFileCache(Path.Combine(Host.DataDir, "videos"), Host.Engine.Downloads);
         var fetch = cache.FetchAsync(new Uri(Server.Url("/pkg/cut.mp4")), null, CancellationToken.None);
         var error = Assert.ThrowsAny<Exception>(() => fetch.GetAwaiter().GetResult());
         return error.Message;

@@ -9,12 +9,11 @@ namespace Platform.Media.Tests.Video;
 /// <summary>A headless engine with the real video backend, and helpers to make and watch players.</summary>
 public sealed class PlayerRig : IDisposable
 {
-    private readonly HttpClient _http = new();
 
     public PlayerRig(Ffmpeg? ffmpeg)
     {
         Host = new HeadlessHost();
-        Backend = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), _http, ffmpeg);
+        Backend = new MediaVideoBackend(Path.Combine(Host.DataDir, "media-cache"), Host.Engine.Downloads, ffmpeg);
         Host.Engine.Video = Backend;
     }
 
@@ -50,6 +49,5 @@ public sealed class PlayerRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        _http.Dispose();
     }
 }

@@ -42,6 +42,8 @@ public sealed class TestFileServer : IDisposable
         });
         app.MapGet("/files/{name}", (string name) => server.Serve(name));
         app.MapGet("/cut/{name}", (string name, HttpContext context) => server.CutAsync(name, context));
+        app.MapGet("/stall/{name}", (string name, HttpContext context) => server.StallAsync(name, context));
+        app.MapGet("/slow/{name}", (string name, HttpContext context) => server.SlowAsync(name, context));
         app.Start(); // synchronous: test classes own an engine whose context would swallow continuations
         var address = app.Urls.First();
         server.BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
@@ -70,6 +72,36 @@ public sealed class TestFileServer : IDisposable
         // Give the client time to read what was sent: a reset arriving first would drop it unread.
         await Task.Delay(200).ConfigureAwait(false);
         context.Abort();
+    }
+
+    /// <summary>Sends half the file, then nothing more while the connection stays open.</summary>
+    private async Task StallAsync(string name, HttpContext context)
+    {
+        var bytes = await File.ReadAllBytesAsync(Path.Combine(Folder, Path.GetFileName(name))).ConfigureAwait(false);
+        context.Response.ContentLength = bytes.Length;
+        await context.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2)).ConfigureAwait(false);
+        await context.Response.Body.FlushAsync().ConfigureAwait(false);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client gave up, as it should.
+        }
+    }
+
+    /// <summary>Sends the file in small pieces with pauses, so a download of it takes a while.</summary>
+    private async Task SlowAsync(string name, HttpContext context)
+    {
+        var bytes = await File.ReadAllBytesAsync(Path.Combine(Folder, Path.GetFileName(name))).ConfigureAwait(false);
+        context.Response.ContentLength = bytes.Length;
+        for (var offset = 0; offset < bytes.Length; offset += 4096)
+        {
+            await context.Response.Body.WriteAsync(bytes.AsMemory(offset, Math.Min(4096, bytes.Length - offset)), context.RequestAborted).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            await Task.Delay(10, context.RequestAborted).ConfigureAwait(false);
+        }
     }
 
     public void Dispose() => ((IDisposable)_app).Dispose();

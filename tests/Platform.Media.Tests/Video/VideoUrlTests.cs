@@ -55,6 +55,40 @@ public sealed class VideoUrlTests : IDisposable
         Assert.Equal(requests, _server.Ranges.Count);
     }
 
+    [Fact]
+    public void Two_players_share_one_download_and_one_giving_up_leaves_the_other_playing()
+    {
+        var url = _server.Url("slow/clip.mp4");
+        var leaving = _rig.NewPlayer(url.AbsoluteUri, "leaving");
+        var staying = _rig.NewPlayer(url.AbsoluteUri, "staying");
+        leaving.Prepare();
+        staying.Prepare();
+        Assert.True(_rig.Host.RunUntil(() => _server.Ranges.Count == 1 && staying.DownloadProgress > 0));
+
+        leaving.SceneObject.Destroy();
+        Assert.True(_rig.Host.RunUntil(() => !staying.IsPreparing, 20));
+
+        Assert.True(staying.IsPrepared, staying.Error);
+        Assert.Single(_server.Ranges);
+        Assert.Equal(File.ReadAllBytes(_media.Silent), File.ReadAllBytes(_rig.Backend.Urls.PathFor(url)));
+    }
+
+    [Fact]
+    public void A_download_that_stalls_fails_the_player_after_the_idle_time_instead_of_preparing_for_ever()
+    {
+        _rig.Host.Engine.Downloads.IdleSeconds = 3;
+        var url = _server.Url("stall/clip.mp4");
+        var player = _rig.NewPlayer(url.AbsoluteUri);
+        var start = _rig.Host.Engine.Time.UnscaledTime;
+        player.Prepare();
+        Assert.True(_rig.Host.RunUntil(() => !player.IsPreparing, 10));
+
+        Assert.False(player.IsPrepared);
+        Assert.Contains("no data for 3 s", player.Error, StringComparison.Ordinal);
+        Assert.InRange(_rig.Host.Engine.Time.UnscaledTime - start, 3, 3.5);
+        Assert.False(File.Exists(_rig.Backend.Urls.PathFor(url)));
+    }
+
     [Theory]
     [InlineData("files/none.mp4", "404")]
     [InlineData("files/broken.mp4", "decode")]

@@ -1,10 +1,10 @@
-namespace Korvit;
+namespace Platform.Net;
 
 /// <summary>
-/// Progress of one transfer, written by the background thread that moves the bytes and read by the
-/// main thread once a frame.
+/// Progress of one transfer, written by the thread that moves the bytes and read by the main thread
+/// (and the idle watchdog) once a frame.
 /// </summary>
-internal sealed class TransferMeter
+public sealed class TransferMeter
 {
     private long _received;
     private long _expected = -1;
@@ -12,13 +12,13 @@ internal sealed class TransferMeter
 
     public long Received => Interlocked.Read(ref _received);
 
-    /// <summary>The announced body length, or -1 while unknown.</summary>
+    /// <summary>The whole length of what is fetched, or -1 while unknown.</summary>
     public long Expected => Interlocked.Read(ref _expected);
 
-    /// <summary>Changes whenever anything arrived (headers or bytes); the idle timeout watches it.</summary>
+    /// <summary>Changes whenever anything arrived (headers or bytes); the idle watchdog watches it.</summary>
     public long Activity => Interlocked.Read(ref _activity);
 
-    /// <summary>Download progress 0..1; 0 while the length is unknown.</summary>
+    /// <summary>Progress 0..1; 0 while the length is unknown.</summary>
     public float Progress
     {
         get
@@ -28,8 +28,10 @@ internal sealed class TransferMeter
         }
     }
 
-    public void HeadersArrived(long? length)
+    /// <summary>The answer's headers came: <paramref name="length"/> is the whole length, <paramref name="already"/> what a resumed part holds.</summary>
+    public void HeadersArrived(long? length, long already = 0)
     {
+        Interlocked.Exchange(ref _received, already);
         Interlocked.Exchange(ref _expected, length ?? -1);
         Interlocked.Increment(ref _activity);
     }
