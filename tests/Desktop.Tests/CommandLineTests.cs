@@ -19,6 +19,7 @@ public sealed class CommandLineTests
         { "mirel --album-url file:///etc/passwd", "--album-url: 'file:///etc/passwd' is not an http" },
         { "video-demo ftp://example.com/clip.mp4", "FILE_OR_URL: 'ftp://example.com/clip.mp4' is not a file or an http" },
         { "pack --cards /tmp --out /tmp", "--package" },
+        { "pack --cards /tmp --package ../elsewhere --out /tmp", "--package: '../elsewhere' is not a file name" },
         { "pack --cards /tmp --package p --out /tmp --width 0", "--width: '0' is not a number above 0" },
         { "tracker-demo --lay two", "--lay: 'two' is not a whole number" },
         { "velora --no-such-option", "Unrecognized command or argument '--no-such-option'" },

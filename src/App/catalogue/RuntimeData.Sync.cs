@@ -138,6 +138,7 @@ public sealed partial class RuntimeData
         }
         Log.Warning("The catalogue is offline ({0}); the stored copy is shown", reason);
         SetAlbumData(data);
+        Log.Info("Stored catalogue: {0} packages ({1})", _packages.Count, string.Join(", ", _packages.Keys));
         ReadPrefs();
         DownloadPackageImages();
         SetSyncState(CatalogueSyncState.Offline, reason);

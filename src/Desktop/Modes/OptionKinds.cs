@@ -41,6 +41,11 @@ internal static class OptionKinds
         return argument;
     }
 
+    /// <summary>One file name (no folder part), such as a package's archive name.</summary>
+    public static Option<string?> FileName(string name, string description, string valueName) =>
+        Checked<string?>(name, description, valueName, text =>
+            Platform.Storage.DataFolder.IsSafeName(text) ? text : throw new FormatException("a file name without a folder part"));
+
     /// <summary>An absolute http or https address.</summary>
     public static Option<string?> HttpUrl(string name, string description) =>
         Checked<string?>(name, description, "URL", text =>

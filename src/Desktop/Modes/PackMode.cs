@@ -15,7 +15,7 @@ public static class PackMode
     private static readonly string[] _pictureExtensions = [".png", ".jpg", ".jpeg", ".webp", ".bmp"];
 
     private static readonly Option<string?> _cards = Required(OptionKinds.Path("--cards", "the folder of card pictures (png, jpg, webp, bmp)", "DIR"));
-    private static readonly Option<string> _package = new("--package") { Description = "the package name; also the archive's file name", HelpName = "NAME", Required = true };
+    private static readonly Option<string?> _package = Required(OptionKinds.FileName("--package", "the package name; also the archive's file name", "NAME"));
     private static readonly Option<string?> _out = Required(OptionKinds.Path("--out", "the folder the archive is written to", "DIR"));
     private static readonly Option<double?> _width = OptionKinds.Positive("--width", $"the printed card's width in metres (default {TargetArchiveBuilder.DefaultCardWidth})", "M");
     private static readonly Option<double?> _height = OptionKinds.Positive("--height", "the printed card's height in metres (default: from the picture's proportions)", "M");
@@ -38,7 +38,7 @@ public static class PackMode
     private static int Run(ParseResult line)
     {
         var cards = line.GetRequiredValue(_cards)!;
-        var package = line.GetRequiredValue(_package);
+        var package = line.GetRequiredValue(_package)!;
         var output = line.GetRequiredValue(_out)!;
         if (!Directory.Exists(cards))
         {
