@@ -15,11 +15,13 @@ public sealed class DemoCatalogue : IAsyncDisposable
     public const int DefaultPort = 47800;
 
     private readonly ContentServer? _server;
+    private readonly string? _addressed;
 
-    private DemoCatalogue(string baseUrl, ContentServer? server)
+    private DemoCatalogue(string baseUrl, ContentServer? server, string? addressed = null)
     {
         BaseUrl = baseUrl;
         _server = server;
+        _addressed = addressed;
     }
 
     public string BaseUrl { get; }
@@ -38,7 +40,7 @@ public sealed class DemoCatalogue : IAsyncDisposable
         {
             var server = await ContentServer.StartAsync(folder, port, overlay: addressed).ConfigureAwait(false);
             Log.Info("Demo catalogue served at {0}", server.BaseUrl);
-            return new DemoCatalogue(server.BaseUrl, server);
+            return new DemoCatalogue(server.BaseUrl, server, addressed);
         }
         catch (IOException ex)
         {
@@ -51,8 +53,17 @@ public sealed class DemoCatalogue : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (_server is not null)
-            await _server.DisposeAsync().ConfigureAwait(false);
+        if (_server is null)
+            return;
+        await _server.DisposeAsync().ConfigureAwait(false);
+        try
+        {
+            Directory.Delete(_addressed!, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Another run on this port may have it open; it is rewritten at the next start anyway.
+        }
     }
 
     private static async Task<bool> ServesDemoAsync(string baseUrl)
