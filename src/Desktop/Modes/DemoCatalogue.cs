@@ -15,11 +15,13 @@ public sealed class DemoCatalogue : IAsyncDisposable
     public const int DefaultPort = 47800;
 
     private readonly ContentServer? _server;
+    private readonly string _addressed;
 
-    private DemoCatalogue(string baseUrl, ContentServer? server)
+    private DemoCatalogue(string baseUrl, ContentServer? server, string addressed)
     {
         BaseUrl = baseUrl;
         _server = server;
+        _addressed = addressed;
     }
 
     public string BaseUrl { get; }
@@ -29,23 +31,27 @@ public sealed class DemoCatalogue : IAsyncDisposable
         var folder = DemoContentGenerator.DefaultFolder;
         await DemoContentGenerator.EnsureAsync(folder, progress).ConfigureAwait(false);
         var baseUrl = $"http://127.0.0.1:{port}";
-        // The catalogue files name the server's address: they are written per port, so that servers on
-        // other ports (another edition running, a test) never rewrite the addresses this one hands out.
-        var addressed = Path.Combine(Path.GetDirectoryName(folder)!, Path.GetFileName(folder) + "-port-" + port);
+        // The catalogue files name the server's address: each run writes its own into a folder of its own
+        // (removed when it stops), so servers on other ports (another edition running, a test) never
+        // rewrite the addresses this one hands out, and runs on passing ports leave nothing behind.
+        var addressed = Path.Combine(Path.GetTempPath(), $"photocard-demo-{port}-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(addressed);
         CatalogueFiles.Write(addressed, baseUrl, DemoContentGenerator.ContentVersion);
         try
         {
             var server = await ContentServer.StartAsync(folder, port, overlay: addressed).ConfigureAwait(false);
             Log.Info("Demo catalogue served at {0}", server.BaseUrl);
-            return new DemoCatalogue(server.BaseUrl, server);
+            return new DemoCatalogue(server.BaseUrl, server, addressed);
         }
         catch (IOException ex)
         {
             if (!await ServesDemoAsync(baseUrl).ConfigureAwait(false))
+            {
+                await new DemoCatalogue(baseUrl, null, addressed).DisposeAsync().ConfigureAwait(false);
                 throw new IOException($"Port {port} is taken by another program; start with --demo-port P or --catalogue-url URL", ex);
+            }
             Log.Info("Demo catalogue already served at {0}", baseUrl);
-            return new DemoCatalogue(baseUrl, null);
+            return new DemoCatalogue(baseUrl, null, addressed);
         }
     }
 
@@ -53,6 +59,14 @@ public sealed class DemoCatalogue : IAsyncDisposable
     {
         if (_server is not null)
             await _server.DisposeAsync().ConfigureAwait(false);
+        try
+        {
+            Directory.Delete(_addressed, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a leftover in the temporary folder is the system's to clean
+        }
     }
 
     private static async Task<bool> ServesDemoAsync(string baseUrl)
