@@ -15,9 +15,9 @@ public sealed class DemoCatalogue : IAsyncDisposable
     public const int DefaultPort = 47800;
 
     private readonly ContentServer? _server;
-    private readonly string _addressed;
+    private readonly string? _addressed;
 
-    private DemoCatalogue(string baseUrl, ContentServer? server, string addressed)
+    private DemoCatalogue(string baseUrl, ContentServer? server, string? addressed = null)
     {
         BaseUrl = baseUrl;
         _server = server;
@@ -31,10 +31,9 @@ public sealed class DemoCatalogue : IAsyncDisposable
         var folder = DemoContentGenerator.DefaultFolder;
         await DemoContentGenerator.EnsureAsync(folder, progress).ConfigureAwait(false);
         var baseUrl = $"http://127.0.0.1:{port}";
-        // The catalogue files name the server's address: each run writes its own into a folder of its own
-        // (removed when it stops), so servers on other ports (another edition running, a test) never
-        // rewrite the addresses this one hands out, and runs on passing ports leave nothing behind.
-        var addressed = Path.Combine(Path.GetTempPath(), $"photocard-demo-{port}-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        // The catalogue files name the server's address: they are written per port, so that servers on
+        // other ports (another edition running, a test) never rewrite the addresses this one hands out.
+        var addressed = Path.Combine(Path.GetDirectoryName(folder)!, Path.GetFileName(folder) + "-port-" + port);
         Directory.CreateDirectory(addressed);
         CatalogueFiles.Write(addressed, baseUrl, DemoContentGenerator.ContentVersion);
         try
@@ -46,26 +45,24 @@ public sealed class DemoCatalogue : IAsyncDisposable
         catch (IOException ex)
         {
             if (!await ServesDemoAsync(baseUrl).ConfigureAwait(false))
-            {
-                await new DemoCatalogue(baseUrl, null, addressed).DisposeAsync().ConfigureAwait(false);
                 throw new IOException($"Port {port} is taken by another program; start with --demo-port P or --catalogue-url URL", ex);
-            }
             Log.Info("Demo catalogue already served at {0}", baseUrl);
-            return new DemoCatalogue(baseUrl, null, addressed);
+            return new DemoCatalogue(baseUrl, null);
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (_server is not null)
-            await _server.DisposeAsync().ConfigureAwait(false);
+        if (_server is null)
+            return;
+        await _server.DisposeAsync().ConfigureAwait(false);
         try
         {
-            Directory.Delete(_addressed, recursive: true);
+            Directory.Delete(_addressed!, recursive: true);
         }
         catch (IOException)
         {
-            // a leftover in the temporary folder is the system's to clean
+            // Another run on this port may have it open; it is rewritten at the next start anyway.
         }
     }
 

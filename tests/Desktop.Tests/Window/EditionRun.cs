@@ -8,12 +8,11 @@ namespace Desktop.Tests.Window;
 /// <summary>
 /// Runs a single-artist edition of the built app in a window, as a child process with a script, in a fresh
 /// data folder where the terms are accepted, and reads back its log and screenshots (named "NAME.png" in the
-/// script). Serves the demo content on a port of its own, so it never shares a demo server with a running app.
+/// script). Serves the demo content on a free port of its own, so it never shares a demo server with another
+/// run (which could stop in the middle of this one).
 /// </summary>
 internal sealed class EditionRun : IDisposable
 {
-    public const int DemoPort = 47813;
-
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "photocard-edition-window-" + Guid.NewGuid().ToString("N"));
 
     public EditionRun()
@@ -22,6 +21,8 @@ internal sealed class EditionRun : IDisposable
         var preferences = new PreferenceStore(Path.Combine(DataDir, "preferences.json"));
         preferences.SetInt("TERMSOFUSE", 1);
     }
+
+    public int DemoPort { get; } = FreePort();
 
     public string DataDir => Path.Combine(_folder, "data");
 
@@ -118,6 +119,15 @@ internal sealed class EditionRun : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     public static bool Near(Color c, (byte R, byte G, byte B) to, int tolerance) =>

@@ -30,8 +30,8 @@ public sealed class SingleArtistArWindowTests : IDisposable
     [WindowFact]
     public void Solenne_first_find_downloads_the_video_plays_it_on_the_card_and_lists_the_card_in_my_ar()
     {
-        var code = _app.Run("solenne", [$"9 click {SolenneArTab}", .. LayCard(10, 0), "14 screenshot video",
-            $"14.5 click {ArViewClose}", $"15.5 click {SolenneMyArTab}", "17 quit"]);
+        var code = _app.Run("solenne", [$"9 click {SolenneArTab}", .. LayCard(10, 0), "18 screenshot video",
+            $"18.5 click {ArViewClose}", $"19.5 click {SolenneMyArTab}", "21 quit"]);
 
         Assert.True(code == 0, _app.Output);
         _app.AssertInOrder("↓ < ARView > ", "> OnTargetFound name(solenne_01_01) ", "↓ < DownloadVideo > ", "↑ < DownloadVideo > ",
@@ -50,7 +50,7 @@ public sealed class SingleArtistArWindowTests : IDisposable
     {
         await TestVideos.WriteAsync(Path.Combine(_app.DataDir, "solenne_01_02.mp4"), new TestVideos.Options(320, 480, 30, 6), Ffmpeg.Find());
 
-        var code = _app.Run("solenne", [$"9 click {SolenneArTab}", .. LayCard(10, 1), "13 screenshot card", "13.5 quit"]);
+        var code = _app.Run("solenne", [$"9 click {SolenneArTab}", .. LayCard(10, 1), "16 screenshot card", "16.5 quit"]);
 
         Assert.True(code == 0, _app.Output);
         _app.AssertInOrder("> OnTargetFound name(solenne_01_02) ");
@@ -68,12 +68,12 @@ public sealed class SingleArtistArWindowTests : IDisposable
     {
         var code = _app.Run("solenne", [
             $"9 click {SolenneArTab}", "10 move 540 1810", "10.1 wheel -1", "10.2 wheel -1", "10.3 wheel -1", "10.4 wheel -1",
-            .. LayCard(11, 5), "16 screenshot playing", "16.2 click 532 990", "17 screenshot skipped",
-            "17.5 drag 700 990 1400 990 0.5", "19 screenshot sought", "19.5 click 100 100", "19.7 screenshot back", "21.5 screenshot later", "22 quit"]);
+            .. LayCard(11, 5), "20 screenshot playing", "20.2 click 532 990", "21 screenshot skipped",
+            "21.5 drag 700 990 1400 990 0.5", "23 screenshot sought", "23.5 click 100 100", "23.7 screenshot back", "25.5 screenshot later", "26 quit"]);
 
         Assert.True(code == 0, _app.Output);
         _app.AssertInOrder("> OnTargetFound name(solenne_01_10) ",
-            $"<VideoPlayLandscape> Show (http://127.0.0.1:{EditionRun.DemoPort}/solenne/solenne_01_10.mp4)",
+            $"<VideoPlayLandscape> Show (http://127.0.0.1:{_app.DemoPort}/solenne/solenne_01_10.mp4)",
             "> OnBeginDrag ", "Slider Locked (True) ", "> OnEndDrag ", "<VideoPlayLandscape> Hide ", "Previous Window(VideoPlayLandscape) ");
         Assert.Single(_app.Output.Split("↓ < VideoPlayLandscape > ")[1..]); // the card still on the table does not reopen it
         Assert.Equal((960, 540), _app.Size("playing"));
@@ -94,7 +94,7 @@ public sealed class SingleArtistArWindowTests : IDisposable
     [WindowFact]
     public void Mirel_shows_its_effects_around_the_playing_video()
     {
-        var code = _app.Run("mirel", [$"8 click {MirelArTab}", .. LayCard(9, 0), "13 screenshot effects", "13.5 quit"]);
+        var code = _app.Run("mirel", [$"8 click {MirelArTab}", .. LayCard(9, 0), "16 screenshot effects", "16.5 quit"]);
 
         Assert.True(code == 0, _app.Output);
         _app.AssertInOrder("> OnTargetFound name(brannet_01_01) ", "↓ < DownloadVideo > ", "↑ < DownloadVideo > ", "> OnTargetFound name(brannet_01_01) ");
