@@ -36,13 +36,27 @@ internal sealed class CardStock : IDisposable
     /// <summary>How many of the targets are demo cards (the rest are sample cards).</summary>
     public int DemoCards { get; }
 
-    public static CardStock Create()
+    /// <summary>The targets of <see cref="Create"/> topped up with more sample cards to <paramref name="count"/>, without keeping their pictures.</summary>
+    public static List<TargetData> ManyTargets(CardStock stock, int count)
+    {
+        var targets = new List<TargetData>(stock.Targets);
+        // Seeds well clear of the distractors' (500 on), so no distractor is a target.
+        for (var i = 1000; targets.Count < count; i++)
+        {
+            using var picture = SampleCardPictures.Draw(i);
+            var prepared = TargetPreparation.Prepare(picture) ?? throw new InvalidOperationException("card picture too small");
+            targets.Add(new TargetData("sample_" + i, CardWidth, CardHeight, prepared.Features, prepared.ReferencePicture));
+        }
+        return targets;
+    }
+
+    public static CardStock Create(int count = TargetCount)
     {
         var pictures = new List<(string Name, Mat Picture)>();
         foreach (var package in DemoCatalogue.Packages)
             pictures.AddRange(package.Cards.Select(card => (card.Name, CardArt.Paint(package, card))));
         var demo = pictures.Count;
-        for (var i = 0; pictures.Count < TargetCount; i++)
+        for (var i = 0; pictures.Count < count; i++)
             pictures.Add(("sample_" + i, SampleCardPictures.Draw(i)));
 
         return FromPictures(pictures, demo);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Platform.Graphics;
 using Platform.Media.Tracking;
+using Platform.Tracking;
 
 namespace FootageBench;
 
@@ -9,7 +10,7 @@ namespace FootageBench;
 /// it; the result a user sees with frame N is the newest one ready when frame N leaves the screen, so that is what
 /// is scored against frame N's truth. Inline mode processes each frame to the end before the next.
 /// </summary>
-internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, string? trace = null)
+internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, string? trace = null, IReadOnlyList<TargetData>? targets = null)
 {
     private readonly List<double> _wholeFrame = [];
     private readonly List<double> _wholeFrameFourCards = [];
@@ -26,7 +27,7 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     {
         var scorer = new Scorer(renderer.Camera.Width) { Trace = trace };
         using var tracker = new ImageTracker(mode);
-        tracker.SetTargets(stock.Targets);
+        tracker.SetTargets(targets ?? stock.Targets);
         WarmUp(tracker);
         foreach (var shot in shots)
         {

@@ -14,7 +14,7 @@ namespace FootageBench;
 /// Options: core=N (default 7), seeds=A,B (footage seeds; default 1,2), distractors=N (card-free frames, default
 /// 10000), quick (one seed, 1200 card-free frames), inline / worker (one mode only), preview=DIR (writes a few
 /// frames of every shot as PNG and stops), trace=SHOT (prints that shot frame by frame), findability (the pack
-/// tool's score beside each card's findability in footage). Leaves out: camera capture and drawing (the app's cost, not the tracker's).
+/// tool's score beside each card's findability in footage), targets=N (loading, detection and false finds with N targets). Leaves out: camera capture and drawing (the app's cost, not the tracker's).
 /// </summary>
 public static class Program
 {
@@ -30,6 +30,11 @@ public static class Program
         var distractorFrames = Option(args, "distractors") is { } d ? int.Parse(d, CultureInfo.InvariantCulture) : quick ? 1200 : 10_000;
         var camera = CameraIntrinsics.FromFieldOfView(640, 480, 60);
 
+        if (Option(args, "targets") is { } many)
+        {
+            ScaleCheck.Run(camera, int.Parse(many, CultureInfo.InvariantCulture), seeds[0], distractorFrames);
+            return 0;
+        }
         if (args.Contains("findability"))
         {
             FindabilityCheck.Run(camera);

@@ -60,6 +60,12 @@ public sealed class Engine : IDisposable
 
     public Random Random { get; }
 
+    /// <summary>The camera, tracker maker and live image targets of this run.</summary>
+    public Tracking.RunTracking Tracking { get; } = new();
+
+    /// <summary>Run-scoped state of the layers above (their published services), one of each type per engine.</summary>
+    public RunState State { get; } = new();
+
     /// <summary>Every HTTP file transfer of the run: shared transfers, resume, and the idle watchdog on this engine's clock.</summary>
     public Net.DownloadHub Downloads { get; } = new();
 

@@ -27,11 +27,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public bool IsAudible => true;
 
     /// <summary>
-    /// Opens the sound device. Without one the run goes on with the silent backend and one warning.
+    /// Opens the sound device. Without one the run goes on with the silent backend and one warning;
+    /// the sound system's own messages about it stay off the console.
     /// </summary>
     public static IAudioBackend Open()
     {
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        QuietNativeOutput.Run(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No sound device: sounds and video sound are silent in this run ");

@@ -11,12 +11,14 @@ internal sealed class LoadedTarget : IDisposable
     private const int TrackPointsPerLevel = 90;
     private const int SmallestLevelWidth = 48;
 
-    private LoadedTarget(TargetFeatures features, double widthMetres, double heightMetres, ReferenceLevel[] levels)
+    private readonly Lazy<ReferenceLevel[]> _levels;
+
+    private LoadedTarget(TargetFeatures features, double widthMetres, double heightMetres, Func<ReferenceLevel[]> levels)
     {
         Features = features;
         WidthMetres = widthMetres;
         HeightMetres = heightMetres;
-        Levels = levels;
+        _levels = new Lazy<ReferenceLevel[]>(levels, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public TargetFeatures Features { get; }
@@ -25,24 +27,28 @@ internal sealed class LoadedTarget : IDisposable
 
     public double HeightMetres { get; }
 
-    /// <summary>Largest first; each half the size of the one before.</summary>
-    public ReferenceLevel[] Levels { get; }
+    /// <summary>
+    /// Largest first; each half the size of the one before. Built when the target is first tracked, not when it is
+    /// loaded: detection needs only the features, and most loaded targets are never in view.
+    /// </summary>
+    public ReferenceLevel[] Levels => _levels.Value;
 
     public int ReferenceWidth => Features.ReferenceWidth;
 
     public int ReferenceHeight => Features.ReferenceHeight;
 
-    /// <summary>Builds the target from its features and its reference picture (any size; grey or colour, 8-bit).</summary>
-    public static LoadedTarget Create(TargetFeatures features, Mat reference, double widthMetres, double heightMetres)
+    /// <summary>Builds the target from its features and its reference picture's encoded bytes, decoded on first use.</summary>
+    public static LoadedTarget Create(TargetFeatures features, byte[] encodedReference, double widthMetres, double heightMetres) =>
+        new(features, widthMetres, heightMetres, () =>
+        {
+            using var gray = Cv2.ImDecode(encodedReference, ImreadModes.Grayscale);
+            return BuildLevels(features, gray);
+        });
+
+    private static ReferenceLevel[] BuildLevels(TargetFeatures features, Mat gray)
     {
-        using var gray = new Mat();
-        if (reference.Channels() == 1)
-            reference.CopyTo(gray);
-        else
-            Cv2.CvtColor(reference, gray, reference.Channels() == 4 ? ColorConversionCodes.RGBA2GRAY : ColorConversionCodes.BGR2GRAY);
         var full = new Mat();
         Cv2.Resize(gray, full, new Size(features.ReferenceWidth, features.ReferenceHeight), 0, 0, InterpolationFlags.Area);
-
         var levels = new List<ReferenceLevel>();
         var current = full;
         var scale = 1.0;
@@ -56,7 +62,7 @@ internal sealed class LoadedTarget : IDisposable
             scale *= (double)next.Width / current.Width;
             current = next;
         }
-        return new LoadedTarget(features, widthMetres, heightMetres, [.. levels]);
+        return [.. levels];
     }
 
     /// <summary>Level whose size is closest to, but not much under, a card <paramref name="frameWidth"/> pixels wide.</summary>
@@ -83,7 +89,9 @@ internal sealed class LoadedTarget : IDisposable
 
     public void Dispose()
     {
-        foreach (var level in Levels)
+        if (!_levels.IsValueCreated)
+            return;
+        foreach (var level in _levels.Value)
             level.Dispose();
     }
 }

@@ -33,11 +33,13 @@ internal sealed class TargetLoader : IDisposable
             return known;
         LoadedTarget? target = null;
         var features = TargetFeatures.FromBytes(data.Features);
-        using var picture = Cv2.ImDecode(data.ReferencePicture, ImreadModes.Grayscale);
-        if (features is null || picture.Empty())
+        // A cheap look at the picture (decoded at an eighth of its size) tells a broken one; the full decode waits
+        // until the target is first tracked.
+        using var glimpse = Cv2.ImDecode(data.ReferencePicture, ImreadModes.ReducedGrayscale8);
+        if (features is null || glimpse.Empty())
             Log.Error("Tracker: target ({0}) has unreadable features or picture; it is skipped", data.Name);
         else
-            target = LoadedTarget.Create(features, picture, data.Width, data.Height);
+            target = LoadedTarget.Create(features, data.ReferencePicture, data.Width, data.Height);
         _loaded[data] = target;
         return target;
     }

@@ -19,10 +19,10 @@ public sealed class CameraTracker : Component
 
     public CameraTracker() => ObjectTracker = new ObjectTracker(StopTracking);
 
-    /// <summary>The camera; <see cref="TrackingServices.Camera"/> unless set.</summary>
+    /// <summary>The camera; the run's (<see cref="RunTracking.Camera"/>) unless set.</summary>
     public ICameraSource? Source { get; set; }
 
-    /// <summary>The recogniser; made with <see cref="TrackingServices.CreateTracker"/> on first use unless set.</summary>
+    /// <summary>The recogniser; made with the run's <see cref="RunTracking.CreateTracker"/> on first use unless set.</summary>
     public ITargetTracker? Tracker { get; set; }
 
     public ObjectTracker ObjectTracker { get; }
@@ -34,7 +34,7 @@ public sealed class CameraTracker : Component
     {
         if (!ObjectTracker.IsActive)
             return;
-        var source = Source ?? TrackingServices.Camera;
+        var source = Source ?? Engine.Tracking.Camera;
         var tracker = TrackerInUse();
         if (source is null || tracker is null)
             return;
@@ -66,7 +66,7 @@ public sealed class CameraTracker : Component
 
     private ITargetTracker? TrackerInUse()
     {
-        if (Tracker is null && TrackingServices.CreateTracker is { } create)
+        if (Tracker is null && Engine.Tracking.CreateTracker is { } create)
         {
             Tracker = create();
             _ownsTracker = true;

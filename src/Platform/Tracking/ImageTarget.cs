@@ -10,8 +10,6 @@ namespace Platform.Tracking;
 /// </summary>
 public sealed class ImageTarget : Component
 {
-    private static readonly List<ImageTarget> _live = [];
-
     /// <summary>The recognition data; set when the target is instantiated from an archive.</summary>
     public TargetData? Data { get; set; }
 
@@ -31,22 +29,13 @@ public sealed class ImageTarget : Component
     public event Action<ImageTarget>? Lost;
 
     /// <summary>Targets that are active and enabled in <paramref name="engine"/>, in the order they came on.</summary>
-    internal static List<ImageTarget> LiveIn(Engine engine)
-    {
-        lock (_live)
-            return _live.Where(t => ReferenceEquals(t.Engine, engine)).ToList();
-    }
+    internal static List<ImageTarget> LiveIn(Engine engine) => engine.Tracking.LiveTargets();
 
-    protected override void OnEnable()
-    {
-        lock (_live)
-            _live.Add(this);
-    }
+    protected override void OnEnable() => Engine.Tracking.TargetOn(this);
 
     protected override void OnDisable()
     {
-        lock (_live)
-            _live.Remove(this);
+        Engine.Tracking.TargetOff(this);
         ReportLost();
     }
 

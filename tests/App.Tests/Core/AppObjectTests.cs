@@ -36,6 +36,35 @@ public sealed class AppObjectTests : IDisposable
     }
 
     [Fact]
+    public void The_published_services_and_tracking_belong_to_their_engine()
+    {
+        VeloraMenuScene.Build(_host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
+        var first = APP.Instance!;
+        var firstConfig = APP.Config;
+        Platform.Tracking.TrackingServices.CreateTracker = () => throw new InvalidOperationException("not for the second run");
+
+        // A second engine beside the first (a restarted host, a test running alongside) starts clean.
+        using (var second = new HeadlessHost())
+        {
+            Assert.Null(APP.Instance);
+            Assert.Throws<InvalidOperationException>(() => APP.Config);
+            Assert.Null(Platform.Tracking.TrackingServices.CreateTracker);
+
+            VeloraMenuScene.Build(second.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });
+            Assert.NotSame(first, APP.Instance);
+            Assert.NotSame(firstConfig, APP.Config);
+            Assert.False(APP.Instance!.SceneObject.IsDestroyed);
+
+            Platform.Engine.Current = _host.Engine;
+            Assert.Same(first, APP.Instance);
+            Assert.Same(firstConfig, APP.Config);
+            Assert.NotNull(Platform.Tracking.TrackingServices.CreateTracker);
+            Platform.Engine.Current = second.Engine;
+        }
+        Platform.Engine.Current = _host.Engine;
+    }
+
+    [Fact]
     public void Destroying_the_registered_object_logs_its_guid_and_clears_the_instance()
     {
         VeloraMenuScene.Build(_host.Engine.Scenes.ActiveScene, new EditionSettings { LoadCatalogueAtStart = false });

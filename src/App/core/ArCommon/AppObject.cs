@@ -6,42 +6,43 @@ namespace ArCommon;
 /// <summary>
 /// What every edition's application object shares: one registered instance per run that publishes
 /// the edition's services, survives scene changes and is tagged with a GUID; a second one destroys
-/// itself at once and never touches the registered instance.
+/// itself at once and never touches the registered instance. The registration lives on the run's
+/// engine (<see cref="Platform.Engine.State"/>), so a new engine starts without one.
 /// </summary>
 public abstract class AppObject<TSelf> : Component
     where TSelf : AppObject<TSelf>
 {
-    private static TSelf? _instance;
-    private static Guid _instanceGuid;
     private Guid _guid;
 
-    /// <summary>The registered application object, or null before one was created.</summary>
-    public static TSelf? Instance => _instance;
+    /// <summary>The registered application object of the running engine, or null before one was created.</summary>
+    public static TSelf? Instance => Platform.Engine.Current?.State.Get<Registration>().Instance;
 
     public Guid Guid => _guid;
 
     protected override void OnCreate()
     {
         Log.Info("APP creating ({0})", SceneObject.Path);
-        if (_instance is not null)
+        var registration = Engine.State.Get<Registration>();
+        if (registration.Instance is not null)
         {
             SceneObject.Destroy();
             return;
         }
-        _instance = (TSelf)this;
+        registration.Instance = (TSelf)this;
         PublishServices();
         SceneObject.SurvivesSceneChange = true;
-        _instanceGuid = Guid.NewGuid();
-        _guid = _instanceGuid;
+        registration.Guid = Guid.NewGuid();
+        _guid = registration.Guid;
         Log.Info("APP Singleton has been created. guid({0}) ", _guid.ToString("D"));
     }
 
     protected override void OnDestroy()
     {
         LogDestructionEntry(_guid);
-        if (_guid != _instanceGuid || _instance != this)
+        var registration = Engine.State.Get<Registration>();
+        if (_guid != registration.Guid || registration.Instance != this)
             return;
-        _instance = null;
+        registration.Instance = null;
         Log.Info("APP Singleton has been destroyed. guid({0}) ", _guid.ToString("D"));
         OnRegisteredInstanceDestroyed();
     }
@@ -55,8 +56,21 @@ public abstract class AppObject<TSelf> : Component
     {
     }
 
+    /// <summary>The published services of the running engine's edition, kept on that engine; empty without one.</summary>
+    protected static T Published<T>()
+        where T : class, new() =>
+        Platform.Engine.Current?.State.Get<T>() ?? new T();
+
     /// <summary>A wired service, or a clear error when the scene left it empty.</summary>
     protected static T Require<T>(T? service, string name)
         where T : class =>
         service ?? throw new InvalidOperationException($"APP.{name} is not available: no application object, or the scene did not wire it");
+
+    /// <summary>Which object is the run's registered instance, and its GUID.</summary>
+    private sealed class Registration
+    {
+        public TSelf? Instance { get; set; }
+
+        public Guid Guid { get; set; }
+    }
 }

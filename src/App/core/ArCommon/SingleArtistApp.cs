@@ -13,13 +13,6 @@ public abstract class SingleArtistApp<TSelf, TData, TLogic, TAudio> : AppObject<
     where TLogic : Component
     where TAudio : Component
 {
-    private static AppConfig? _configService;
-    private static TData? _data;
-    private static ArAssetManager? _arAssetMgr;
-    private static MessageCenter? _msgCenter;
-    private static TLogic? _mainLogic;
-    private static TAudio? _audioManager;
-
     private AppConfig? _config;
     private TData? _runtimeData;
     private ArAssetManager? _arAssetManager;
@@ -27,17 +20,17 @@ public abstract class SingleArtistApp<TSelf, TData, TLogic, TAudio> : AppObject<
     private TLogic? _logic;
     private TAudio? _audioMgr;
 
-    public static AppConfig Config => Require(_configService, nameof(Config));
+    public static AppConfig Config => Require(Published<Services>().Config, nameof(Config));
 
-    public static TData Data => Require(_data, nameof(Data));
+    public static TData Data => Require(Published<Services>().Data, nameof(Data));
 
-    public static ArAssetManager ArAssetMgr => Require(_arAssetMgr, nameof(ArAssetMgr));
+    public static ArAssetManager ArAssetMgr => Require(Published<Services>().ArAssetMgr, nameof(ArAssetMgr));
 
-    public static MessageCenter MsgCenter => Require(_msgCenter, nameof(MsgCenter));
+    public static MessageCenter MsgCenter => Require(Published<Services>().MsgCenter, nameof(MsgCenter));
 
-    public static TLogic Logic => Require(_mainLogic, nameof(Logic));
+    public static TLogic Logic => Require(Published<Services>().Logic, nameof(Logic));
 
-    public static TAudio AudioMgr => Require(_audioManager, nameof(AudioMgr));
+    public static TAudio AudioMgr => Require(Published<Services>().AudioMgr, nameof(AudioMgr));
 
     /// <summary>Wires the services, as the scene does before the object is created.</summary>
     internal void Wire(AppConfig config, TData data, ArAssetManager arAssetManager, MessageCenter messageCenter, TLogic logic, TAudio audioManager)
@@ -59,13 +52,30 @@ public abstract class SingleArtistApp<TSelf, TData, TLogic, TAudio> : AppObject<
 
     protected override void PublishServices()
     {
-        _configService = _config;
-        _data = _runtimeData;
-        _arAssetMgr = _arAssetManager;
-        _msgCenter = _messageCenter;
-        _mainLogic = _logic;
-        _audioManager = _audioMgr;
+        var services = Engine.State.Get<Services>();
+        services.Config = _config;
+        services.Data = _runtimeData;
+        services.ArAssetMgr = _arAssetManager;
+        services.MsgCenter = _messageCenter;
+        services.Logic = _logic;
+        services.AudioMgr = _audioMgr;
     }
 
     protected override void LogDestructionEntry(Guid guid) => Log.Info("APP destroying");
+
+    /// <summary>What the static accessors hand out (one set per edition), kept on the run's engine.</summary>
+    private sealed class Services
+    {
+        public AppConfig? Config { get; set; }
+
+        public TData? Data { get; set; }
+
+        public ArAssetManager? ArAssetMgr { get; set; }
+
+        public MessageCenter? MsgCenter { get; set; }
+
+        public TLogic? Logic { get; set; }
+
+        public TAudio? AudioMgr { get; set; }
+    }
 }
