@@ -17,7 +17,7 @@ internal static class DemoSteps
             yield return new Step($"{package.Name}: pictures", () => WritePictures(package, folder));
             var archive = Path.Combine(root, CatalogueFiles.ArchivesFolder, "Android", package.Name);
             yield return new Step($"{package.Name}: recognition archive",
-                () => WriteArchive(new TargetArchiveBuilder(package.Name), package.Cards.Select(c => (c, folder)), archive));
+                () => WriteArchive(new TargetArchiveBuilder(package.Name) { TryCards = false }, package.Cards.Select(c => (c, folder)), archive));
             foreach (var card in package.Cards)
                 yield return new Step($"{package.Name}: video of {card.Name}", () => WriteVideos(package, [card], card.Name, folder, ffmpeg));
             foreach (var (file, cards) in package.Combos)
@@ -38,6 +38,7 @@ internal static class DemoSteps
                 yield return new Step($"{edition}: {album.Name} pictures", () => WritePictures(album, folder, cover: false));
             var builder = new TargetArchiveBuilder(edition)
             {
+                TryCards = false,
                 Components = ["ImageTarget", handler],
                 OnFound = [handler + ".OnTargetFound"],
                 OnLost = [handler + ".OnTargetLost"],
@@ -64,7 +65,10 @@ internal static class DemoSteps
             await CardVideo.WriteAsync(Path.Combine(folder, name + "_low.mp4"), package, cards, name, scale: 2, ffmpeg).ConfigureAwait(false);
     }
 
-    /// <summary>Packs cards whose pictures were written before into one recognition archive.</summary>
+    /// <summary>
+    /// Packs cards whose pictures were written before into one recognition archive. The demo cards are not tried
+    /// card by card here (seconds on every first run); the footage benchmark measures how findable they are.
+    /// </summary>
     private static Task WriteArchive(TargetArchiveBuilder builder, IEnumerable<(DemoCard Card, string Folder)> cards, string path)
     {
         foreach (var (card, folder) in cards)
