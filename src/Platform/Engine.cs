@@ -34,8 +34,17 @@ public sealed class Engine : IDisposable
         Current = this;
     }
 
-    /// <summary>The running engine; scene objects made without one join it.</summary>
-    public static Engine? Current { get; set; }
+    private static readonly AsyncLocal<Engine?> _current = new();
+
+    /// <summary>
+    /// The running engine of this flow of work (the host's thread and what it starts); scene objects
+    /// made without one join it. Runs side by side (tests) each see their own.
+    /// </summary>
+    public static Engine? Current
+    {
+        get => _current.Value;
+        set => _current.Value = value;
+    }
 
     public FrameTime Time { get; }
 

@@ -23,6 +23,7 @@ public class Server : TextPeer
     private static readonly Color _sending = new(0f, 0f, 1f);
     private static readonly Color _closing = new(1f, 0f, 0f);
 
+    private readonly OrderedWrites _writes = new();
     private Routine? _listenRoutine;
 
     public string ipAdress = "127.0.0.1";
@@ -72,28 +73,27 @@ public class Server : TextPeer
             ServerLog("Socket Error: Start at least one client first", _closing);
             return;
         }
-        try
-        {
-            stream.Write(Encoding.ASCII.GetBytes(sendMsg));
-            ServerLog("Msg sended to Client: <b>" + sendMsg + "</b>", _sending);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
-        {
-            ServerLog("Socket Error: " + e.Message, _closing);
-        }
+        // The write happens off the main thread; what it reports comes back to the main thread.
+        var engine = Engine;
+        _writes.Write(stream, Encoding.ASCII.GetBytes(sendMsg),
+            () => engine.Post(() => ServerLog("Msg sended to Client: <b>" + sendMsg + "</b>", _sending)),
+            e => engine.Post(() => ServerLog("Socket Error: " + e.Message, _closing)));
     }
 
     public virtual void CloseServer()
     {
         ServerLog("Server Closed", _closing);
         StopListening();
+        TcpClient? client;
         lock (Gate)
         {
-            m_NetStream?.Close();
-            m_Client?.Close();
+            client = m_Client;
             m_NetStream = null;
             m_Client = null;
         }
+        // Closed once what was sent to it has gone out.
+        if (client is not null)
+            _writes.Then(client.Close);
         m_Server?.Stop();
         m_Server = null;
         OnServerClosed?.Invoke();
@@ -103,13 +103,17 @@ public class Server : TextPeer
     {
         ServerLog("Close Connection with Client", _closing);
         StopListening();
+        TcpClient? client;
         lock (Gate)
         {
-            m_Client?.Close();
+            client = m_Client;
             m_Client = null;
             m_NetStream = null;
             m_BytesReceived = 0;
         }
+        // Closed once what was sent to it (the answer "Close") has gone out.
+        if (client is not null)
+            _writes.Then(client.Close);
         BeginAccept();
     }
 

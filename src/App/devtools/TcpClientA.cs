@@ -14,6 +14,7 @@ namespace Korvit;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The socket is closed in OnDestroy, the end of a component's life")]
 public class TcpClientA : TextPeer
 {
+    private readonly OrderedWrites _writes = new();
     private Routine? _listenRoutine;
 
     public float waitingMessagesFrequency = 2f;
@@ -66,15 +67,9 @@ public class TcpClientA : TextPeer
             Log.Warning("Socket Error: Establish Server connection first");
             return;
         }
-        try
-        {
-            m_NetStream.Write(Encoding.ASCII.GetBytes(sendMsg));
-            Log.Info("Sent msg: {0}\n", sendMsg);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
-        {
-            Log.Warning("Socket Error: {0}", e.Message);
-        }
+        _writes.Write(m_NetStream, Encoding.ASCII.GetBytes(sendMsg),
+            () => Log.Info("Sent msg: {0}\n", sendMsg),
+            e => Log.Warning("Socket Error: {0}", e.Message));
     }
 
     public void Disconnect()

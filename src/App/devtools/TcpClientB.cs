@@ -23,6 +23,7 @@ public class TcpClientB : Component
     private const float ConnectionCheckInterval = 0.5f;
 
     private readonly byte[] _readBuffer = new byte[kMaxReadSize];
+    private readonly OrderedWrites _writes = new();
     private TcpClient? _tcp;
     private NetworkStream? _stream;
     private IPHostEntry? _ipHostEntry;
@@ -50,15 +51,15 @@ public class TcpClientB : Component
         Log.Info("Trying to connect to {0}:{1}\n", hostname, port);
         try
         {
-            _ipHostEntry = Dns.GetHostEntry(hostname);
             var tcp = new TcpClient(AddressFamily.InterNetworkV6);
             tcp.Client.DualMode = true;
             _tcp = tcp;
-            var addresses = _ipHostEntry.AddressList.Select(a => a.AddressFamily == AddressFamily.InterNetwork ? a.MapToIPv6() : a).ToArray();
             var engine = Engine;
-            _ = tcp.ConnectAsync(addresses, port).ContinueWith(
-                t => engine.Post(() => ConnectFailed(tcp, t.Exception!.InnerException!)),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            // The host-name lookup can take seconds: it runs off the main thread, and the connection
+            // starts from its answer; the checks below time out as before whichever step is slow.
+            _ = Dns.GetHostEntryAsync(hostname).ContinueWith(
+                lookup => engine.Post(() => StartConnecting(tcp, lookup, port)),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             StartRoutine(CheckConnection(ConnectionCheckInterval, timeout));
         }
         catch (ArgumentNullException e)
@@ -77,17 +78,10 @@ public class TcpClientB : Component
 
     public void WriteMessage(byte[] buf, int size)
     {
-        try
-        {
-            if (_stream is { CanWrite: true } stream)
-                stream.Write(buf, 0, size);
-            else
-                Log.Error("Could not TcpClientBase.WriteMessage \n");
-        }
-        catch (Exception e) when (e is SocketException or IOException)
-        {
-            Log.Error("Socket exception-> " + e.Message);
-        }
+        if (_stream is { CanWrite: true } stream)
+            _writes.Write(stream, buf.AsSpan(0, size).ToArray(), static () => { }, e => Log.Error("Socket exception-> " + e.Message));
+        else
+            Log.Error("Could not TcpClientBase.WriteMessage \n");
     }
 
     public void Disconnect()
@@ -153,6 +147,24 @@ public class TcpClientB : Component
             Report(false);
             Disconnect();
         }
+    }
+
+    private void StartConnecting(TcpClient tcp, Task<IPHostEntry> lookup, int port)
+    {
+        if (!ReferenceEquals(tcp, _tcp))
+            return;
+        if (!lookup.IsCompletedSuccessfully)
+        {
+            ConnectFailed(tcp, lookup.Exception?.InnerException ?? new SocketException((int)SocketError.HostNotFound));
+            return;
+        }
+        var entry = lookup.GetAwaiter().GetResult();
+        _ipHostEntry = entry;
+        var addresses = entry.AddressList.Select(a => a.AddressFamily == AddressFamily.InterNetwork ? a.MapToIPv6() : a).ToArray();
+        var engine = Engine;
+        _ = tcp.ConnectAsync(addresses, port).ContinueWith(
+            t => engine.Post(() => ConnectFailed(tcp, t.Exception!.InnerException!)),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
     private void ConnectFailed(TcpClient tcp, Exception error)

@@ -56,9 +56,11 @@ public static class WebReqTools
     /// <summary>The picture at <paramref name="url"/>; bytes that are not a picture give a visible placeholder. No log lines.</summary>
     public static async Task<Texture> GetRemoteTextureAsync(string url)
     {
+        // The engine is taken before the wait: the request may end after this run's engine is gone.
+        var engine = RunningEngine.Current;
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         var bytes = await BufferedRequest.SendAsync(request);
-        return await PictureLoader.DecodeAsync(RunningEngine.Current, bytes);
+        return await PictureLoader.DecodeAsync(engine, bytes);
     }
 
     /// <summary>The raw bytes of <paramref name="url"/>; no log lines.</summary>

@@ -11,6 +11,9 @@ public static class Log
 {
     private static readonly Lock _gate = new();
     private static readonly List<List<LogLine>> _captures = [];
+
+    /// <summary>The captures opened in this flow of work; lines logged in it go to these only.</summary>
+    private static readonly AsyncLocal<List<LogLine>[]?> _flowCaptures = new();
     private static StreamWriter? _file;
     private static volatile bool _enabled = true;
 
@@ -83,6 +86,7 @@ public static class Log
         var lines = new List<LogLine>();
         lock (_gate)
             _captures.Add(lines);
+        _flowCaptures.Value = [.. _flowCaptures.Value ?? [], lines];
         return new LogCapture(lines, () =>
         {
             lock (_gate)
@@ -97,8 +101,14 @@ public static class Log
         var line = new LogLine(level, text);
         lock (_gate)
         {
+            // A line from a flow that opened captures goes to those; one from elsewhere (a thread that
+            // carries no flow) goes to every open capture, as there is no telling whose it is.
+            var flow = _flowCaptures.Value;
             foreach (var capture in _captures)
-                capture.Add(line);
+            {
+                if (flow is null || Array.IndexOf(flow, capture) >= 0)
+                    capture.Add(line);
+            }
             var prefix = level switch
             {
                 LogLevel.Warning => "[warning] ",

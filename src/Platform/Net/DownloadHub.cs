@@ -50,6 +50,11 @@ public sealed class DownloadHub
                 shared.Callers.Add(caller);
                 shared.Start(idleSeconds ?? IdleSeconds);
             }
+            else if (shared.Transfer.Url != url)
+            {
+                // Two sources for one file at once would write the same part: the later one is refused.
+                return Task.FromException<string>(new DownloadException($"{target} is being downloaded from {shared.Transfer.Url} already"));
+            }
             else
             {
                 shared.Callers.Add(caller);

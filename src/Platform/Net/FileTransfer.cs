@@ -31,6 +31,8 @@ internal sealed class FileTransfer : IDisposable
 
     public string Target { get; }
 
+    public Uri Url => _url;
+
     public string PartPath { get; }
 
     public string TagPath { get; }

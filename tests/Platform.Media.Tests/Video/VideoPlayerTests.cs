@@ -42,7 +42,7 @@ public sealed class VideoPlayerTests(MediaFixture media) : IDisposable
         player.Time = seconds;
         _rig.WaitForFrame(player, frame);
 
-        Assert.InRange(PlayerRig.ShownCode(player), frame - 1, frame + 1);
+        Assert.Equal(frame, PlayerRig.ShownCode(player));
         Assert.Equal(frame / 30.0, player.Time, 0.034);
     }
 
@@ -66,7 +66,7 @@ public sealed class VideoPlayerTests(MediaFixture media) : IDisposable
         Assert.Equal(held, player.Frame);
         Assert.Equal(version, player.Texture.Version);
         Assert.Equal(pixels, player.Texture.Pixels);
-        Assert.InRange(PlayerRig.ShownCode(player), held - 1, held + 1);
+        Assert.Equal(held, PlayerRig.ShownCode(player));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class VideoPlayerTests(MediaFixture media) : IDisposable
         player.Pause();
         var frame = (long)Math.Floor(player.Time * 30 + 1e-6);
         _rig.WaitForFrame(player, frame);
-        Assert.InRange(PlayerRig.ShownCode(player), frame - 1, frame + 1);
+        Assert.Equal(frame, PlayerRig.ShownCode(player));
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class VideoPlayerTests(MediaFixture media) : IDisposable
         {
             var frame = (long)Math.Floor(players[i].Time * 30 + 1e-6);
             _rig.WaitForFrame(players[i], frame);
-            Assert.InRange(PlayerRig.ShownCode(players[i]), frame - 1, frame + 1);
+            Assert.Equal(frame, PlayerRig.ShownCode(players[i]));
         }
     }
 

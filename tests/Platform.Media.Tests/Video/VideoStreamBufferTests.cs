@@ -26,7 +26,7 @@ public sealed class VideoStreamBufferTests(MediaFixture media)
             Assert.True(SpinWait.SpinUntil(() => (stamp = stream.TakeFrame(frame, texture)) is not null, TimeSpan.FromSeconds(10)), $"frame {frame} never came");
 
             Assert.Equal(frame, stamp!.Value.Index);
-            Assert.InRange(FrameCode.Read(texture.Pixels, width, height), frame - 1, frame + 1);
+            Assert.Equal(frame, FrameCode.Read(texture.Pixels, width, height));
             if (frame > 0)
                 Assert.True(held.AsSpan().SequenceEqual(other.Pixels), $"frame {frame - 1} was written over while shown");
             texture.Pixels.CopyTo(held, 0);

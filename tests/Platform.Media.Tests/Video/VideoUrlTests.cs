@@ -40,7 +40,7 @@ public sealed class VideoUrlTests : IDisposable
 
         player.Time = 1.0;
         _rig.WaitForFrame(player, 30);
-        Assert.InRange(PlayerRig.ShownCode(player), 29, 31);
+        Assert.Equal(30, PlayerRig.ShownCode(player));
     }
 
     [Fact]

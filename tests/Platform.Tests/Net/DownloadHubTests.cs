@@ -106,6 +106,20 @@ public sealed class DownloadHubTests : IDisposable
     }
 
     [Fact]
+    public void A_second_source_for_a_file_being_downloaded_is_refused()
+    {
+        Directory.CreateDirectory(_host.DataDir);
+        _server.ChunkPause = TimeSpan.FromMilliseconds(5);
+        var first = Hub.FetchAsync(_server.Url, Target, null, CancellationToken.None);
+        var other = Hub.FetchAsync(new Uri(_server.Url, "other.bin"), Target, null, CancellationToken.None);
+
+        Assert.True(other.IsFaulted);
+        Assert.IsType<DownloadException>(other.Exception!.InnerException);
+        Assert.True(_host.RunUntil(() => first.IsCompleted, 15));
+        Assert.Equal(_server.Body, File.ReadAllBytes(Target));
+    }
+
+    [Fact]
     public void When_every_caller_gives_up_the_transfer_stops()
     {
         Directory.CreateDirectory(_host.DataDir);

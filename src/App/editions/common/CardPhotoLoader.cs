@@ -35,13 +35,16 @@ public sealed class CardPhotoLoader : Component
     private async Task LoadAllAsync()
     {
         var albumUrl = await _albumUrl();
-        if (albumUrl.Length == 0)
+        if (albumUrl.Length == 0 || SceneObject.IsDestroyed)
         {
             IsDone = true;
             return;
         }
         foreach (var (imageName, photo) in _photos)
         {
+            // The scene may have gone while a photo was on its way (the run ended, the edition closed).
+            if (SceneObject.IsDestroyed)
+                return;
             try
             {
                 var picture = await WebReqTools.GetRemoteTextureAsync(PhotoUrl(albumUrl, imageName));

@@ -1,0 +1,40 @@
+using System.Net.Sockets;
+
+namespace Korvit;
+
+/// <summary>
+/// Socket writes off the main thread, one after another in the order they were asked for, so a frame
+/// never waits on a slow peer. Each write's outcome is reported on the thread that did it (logging is
+/// safe from any thread).
+/// </summary>
+internal sealed class OrderedWrites
+{
+    private readonly Lock _gate = new();
+    private Task _tail = Task.CompletedTask;
+
+    /// <summary>Runs <paramref name="action"/> (closing a socket) once every write asked for so far is done.</summary>
+    public void Then(Action action)
+    {
+        lock (_gate)
+            _tail = _tail.ContinueWith(_ => action(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    public void Write(NetworkStream stream, byte[] bytes, Action sent, Action<Exception> failed)
+    {
+        lock (_gate)
+        {
+            _tail = _tail.ContinueWith(_ =>
+            {
+                try
+                {
+                    stream.Write(bytes);
+                    sent();
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or InvalidOperationException)
+                {
+                    failed(e);
+                }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+}
