@@ -1,6 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
 using Platform.Logging;
+using Platform.Media.Camera;
 using Platform.Media.Tracking;
 using LogLevel = Platform.Logging.LogLevel;
 
@@ -58,7 +59,7 @@ public sealed class WorkerTrackerTests
         using var camera = SampleTargets.Camera();
         camera.Table.Lay(2, Vector2.Zero);
         camera.Update(0);
-        using var rgba = Camera.MatPictures.FromTexture(camera.Picture);
+        using var rgba = MatPictures.FromTexture(camera.Picture);
         using var gray = rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
