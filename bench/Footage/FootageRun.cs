@@ -48,8 +48,12 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
         Scorer.Line("whole frame, inline (all shots)", $"median {Scorer.Percentile(_wholeFrame, 0.5):F2} ms, 95th pct {Scorer.Percentile(_wholeFrame, 0.95):F2} ms");
         Scorer.Line("whole frame, inline (4 cards, 50 targets)", $"median {Scorer.Percentile(_wholeFrameFourCards, 0.5):F2} ms, 95th pct {Scorer.Percentile(_wholeFrameFourCards, 0.95):F2} ms   (goal <= 5 ms median)");
         Scorer.Line("  of which detection", $"median {Scorer.Percentile(_detection, 0.5):F2} ms, 95th pct {Scorer.Percentile(_detection, 0.95):F2} ms over {_detection.Count} frames it ran   (goal <= 12 ms)");
+    }
+
+    public void PrintWorkerCost()
+    {
         if (_workerFrames > 0)
-            Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms");
+            Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms   (goal <= 5 ms)");
     }
 
     /// <summary>Waits until the tracker has finished a first (empty) frame, so the targets are loaded.</summary>

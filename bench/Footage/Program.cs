@@ -54,7 +54,9 @@ public static class Program
             if (args.Contains(mode == TrackerMode.Worker ? "inline" : "worker"))
                 continue;
             run.Run(shots, mode).Print(mode == TrackerMode.Worker ? "[worker mode, 30 fps real time]" : "[inline mode]");
-            if (mode == TrackerMode.Inline)
+            if (mode == TrackerMode.Worker)
+                run.PrintWorkerCost();
+            else
                 run.PrintCost();
         }
         if (distractorFrames > 0)

@@ -69,12 +69,8 @@ internal sealed class DescriptorIndex
         for (var tree = 0; tree < Trees; tree++)
         {
             var work = Enumerable.Range(0, count).ToArray();
-            _roots[tree] = _nodes.Build(work, tree);
+            (_roots[tree], _rows[tree]) = _nodes.Build(work, tree);
             _order[tree] = work;
-            var rows = new ulong[count * Words];
-            for (var i = 0; i < count; i++)
-                descriptors.AsSpan(work[i] * Words, Words).CopyTo(rows.AsSpan(i * Words));
-            _rows[tree] = rows;
         }
         _nodes.Freeze();
     }
@@ -177,9 +173,6 @@ internal sealed class DescriptorIndex
         BitOperations.PopCount(q0 ^ row) + BitOperations.PopCount(q1 ^ Unsafe.Add(ref row, 1))
         + BitOperations.PopCount(q2 ^ Unsafe.Add(ref row, 2)) + BitOperations.PopCount(q3 ^ Unsafe.Add(ref row, 3));
 
-    private static int Distance(ReadOnlySpan<ulong> a, ReadOnlySpan<ulong> b) =>
-        Distance(a[0], a[1], a[2], a[3], ref MemoryMarshal.GetReference(b));
-
     /// <summary>The trees' nodes, all trees in one set of arrays; a node's children are consecutive.</summary>
     private sealed class IndexNodes(ulong[] descriptors, Random random)
     {
@@ -202,12 +195,27 @@ internal sealed class DescriptorIndex
 
         public int[] Tree { get; private set; } = [];
 
-        /// <summary>Builds one tree over the entries in <paramref name="work"/>, leaving them in leaf order; returns its root.</summary>
-        public int Build(int[] work, int tree)
+        /// <summary>
+        /// Builds one tree over the entries in <paramref name="work"/>, leaving them in leaf order; returns its root and
+        /// the descriptors in that order. The descriptors move along with their entries while splitting, so every
+        /// pass reads them in sequence instead of jumping across all of them.
+        /// </summary>
+        public (int Root, ulong[] Rows) Build(int[] work, int tree)
         {
+            var rows = new ulong[work.Length * Words];
+            for (var i = 0; i < work.Length; i++)
+                descriptors.AsSpan(work[i] * Words, Words).CopyTo(rows.AsSpan(i * Words));
             var root = Add(-1, tree);
-            Split(root, work, 0, work.Length, tree, new int[work.Length]);
-            return root;
+            Split(root, work, rows, 0, work.Length, tree, new SplitScratch(work.Length));
+            return (root, rows);
+        }
+
+        /// <summary>Memory shared by all the splits of one tree.</summary>
+        private sealed class SplitScratch(int count)
+        {
+            public readonly int[] Assigned = new int[count];
+            public readonly int[] SortedWork = new int[count];
+            public readonly ulong[] SortedRows = new ulong[count * Words];
         }
 
         public void Freeze()
@@ -220,7 +228,7 @@ internal sealed class DescriptorIndex
             Tree = [.. _tree];
         }
 
-        private void Split(int node, int[] work, int start, int end, int tree, int[] assigned)
+        private void Split(int node, int[] work, ulong[] rows, int start, int end, int tree, SplitScratch scratch)
         {
             var count = end - start;
             _leafStart[node] = start;
@@ -228,22 +236,29 @@ internal sealed class DescriptorIndex
             if (count <= LeafSize)
                 return;
             var centres = new int[Branching];
+            var centreRows = (Span<ulong>)stackalloc ulong[Branching * Words];
             for (var k = 0; k < Branching; k++)
             {
                 // Partial shuffle: the first entries of the range become distinct random centres.
                 var pick = start + k + random.Next(count - k);
                 (work[start + k], work[pick]) = (work[pick], work[start + k]);
+                for (var w = 0; w < Words; w++)
+                    (rows[(start + k) * Words + w], rows[pick * Words + w]) = (rows[pick * Words + w], rows[(start + k) * Words + w]);
                 centres[k] = work[start + k];
+                rows.AsSpan((start + k) * Words, Words).CopyTo(centreRows[(k * Words)..]);
             }
+            var assigned = scratch.Assigned;
             var sizes = new int[Branching];
+            ref var centre = ref MemoryMarshal.GetReference(centreRows);
             for (var i = start; i < end; i++)
             {
-                var row = descriptors.AsSpan(work[i] * Words, Words);
+                ref var row = ref rows[i * Words];
+                ulong r0 = row, r1 = Unsafe.Add(ref row, 1), r2 = Unsafe.Add(ref row, 2), r3 = Unsafe.Add(ref row, 3);
                 var nearest = 0;
                 var nearestDistance = int.MaxValue;
                 for (var k = 0; k < Branching; k++)
                 {
-                    var d = Distance(row, descriptors.AsSpan(centres[k] * Words, Words));
+                    var d = Distance(r0, r1, r2, r3, ref Unsafe.Add(ref centre, k * Words));
                     if (d < nearestDistance)
                     {
                         nearest = k;
@@ -259,11 +274,15 @@ internal sealed class DescriptorIndex
             var offsets = new int[Branching + 1];
             for (var k = 0; k < Branching; k++)
                 offsets[k + 1] = offsets[k] + sizes[k];
-            var sorted = new int[count];
             var fill = (int[])offsets.Clone();
             for (var i = start; i < end; i++)
-                sorted[fill[assigned[i]]++] = work[i];
-            sorted.CopyTo(work, start);
+            {
+                var to = fill[assigned[i]]++;
+                scratch.SortedWork[to] = work[i];
+                rows.AsSpan(i * Words, Words).CopyTo(scratch.SortedRows.AsSpan(to * Words));
+            }
+            scratch.SortedWork.AsSpan(0, count).CopyTo(work.AsSpan(start));
+            scratch.SortedRows.AsSpan(0, count * Words).CopyTo(rows.AsSpan(start * Words));
 
             var children = new List<(int Node, int Start, int End)>();
             for (var k = 0; k < Branching; k++)
@@ -274,7 +293,7 @@ internal sealed class DescriptorIndex
             _firstChild[node] = children[0].Node;
             _childCount[node] = children.Count;
             foreach (var (child, childStart, childEnd) in children)
-                Split(child, work, childStart, childEnd, tree, assigned);
+                Split(child, work, rows, childStart, childEnd, tree, scratch);
         }
 
         private int Add(int centre, int tree)

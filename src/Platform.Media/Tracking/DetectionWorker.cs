@@ -17,8 +17,11 @@ internal sealed class DetectionWorker : IDisposable
     private bool _busy;
     private bool _stopping;
 
-    /// <summary>What detection found on frame <see cref="FrameNumber"/>, looking through <see cref="Set"/>.</summary>
-    public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections);
+    /// <summary>
+    /// What detection found on frame <see cref="FrameNumber"/>, looking through <see cref="Set"/>; <see cref="NearMiss"/>
+    /// when a target almost confirmed.
+    /// </summary>
+    public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections, bool NearMiss);
 
     private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation);
 
@@ -71,9 +74,11 @@ internal sealed class DetectionWorker : IDisposable
                 _job = null;
             }
             var detections = new List<TargetDetector.Detection>();
+            var nearMiss = false;
             try
             {
                 detections = _detector.Detect(job.Gray, job.Mask, job.Set);
+                nearMiss = _detector.LastHadNearMiss;
             }
             catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
             {
@@ -91,7 +96,7 @@ internal sealed class DetectionWorker : IDisposable
             }
             lock (_gate)
             {
-                _result = new Result(job.FrameNumber, job.Generation, job.Set, detections);
+                _result = new Result(job.FrameNumber, job.Generation, job.Set, detections, nearMiss);
                 _busy = false;
             }
         }

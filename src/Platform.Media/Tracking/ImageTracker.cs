@@ -27,6 +27,7 @@ public sealed class ImageTracker : ITargetTracker
     private bool _stopping;
     private int _generation;
     private long _lastDetection = long.MinValue / 2;
+    private bool _lookAgain;
 
     /// <summary>Frames between detections while something is tracked (worker mode).</summary>
     private const int DetectEvery = 2;
@@ -183,13 +184,20 @@ public sealed class ImageTracker : ITargetTracker
         }
 
         if (_worker!.TakeResult() is { } result && result.Generation == _generation)
+        {
             _core.Adopt(result.Detections, result.Set, frame.Gray, frame.Time, frame.Camera, result.FrameNumber != frame.Number);
+            _lookAgain = result.NearMiss || result.Detections.Count > 0;
+        }
         // While cards are being tracked, new ones are looked for on every other frame only: on one core detection
-        // would otherwise take as much time as tracking, and a card coming into view waits a frame at most.
+        // would otherwise take as much time as tracking. A card that almost confirmed (coming into view, smeared)
+        // or was just found (others may follow it in) is looked for again on the next frame.
         var tracking = _core.Tracked.Any(t => t.Visible);
-        if (!everythingTracked && (!tracking || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
+        if (!everythingTracked && (!tracking || _lookAgain || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
             && _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation))
+        {
             _lastDetection = frame.Number;
+            _lookAgain = false;
+        }
         return double.NaN;
     }
 

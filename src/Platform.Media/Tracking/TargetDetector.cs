@@ -22,10 +22,17 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>A target found in a frame, with the homography mapping its reference picture into that frame.</summary>
     public readonly record struct Detection(int Target, Homography Homography, int Inliers);
 
+    /// <summary>
+    /// Whether the last frame had a target with enough votes that its homography did not confirm: often a card coming
+    /// into view or still smeared, worth looking for again on the very next frame.
+    /// </summary>
+    public bool LastHadNearMiss { get; private set; }
+
     /// <summary>Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero.</summary>
     public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set)
     {
         var detections = new List<Detection>();
+        LastHadNearMiss = false;
         if (set.Index.Count == 0)
             return detections;
         var (points, descriptors) = _extractor.ExtractFrame(gray, mask);
@@ -54,6 +61,8 @@ internal sealed class TargetDetector : IDisposable
             {
                 if (Verify(set.Targets[target], matches) is { } homography)
                     detections.Add(new Detection(target, homography.Homography, homography.Inliers));
+                else
+                    LastHadNearMiss = true;
             }
         }
         return detections;
