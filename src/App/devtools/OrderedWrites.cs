@@ -4,8 +4,8 @@ namespace Korvit;
 
 /// <summary>
 /// Socket writes off the main thread, one after another in the order they were asked for, so a frame
-/// never waits on a slow peer. Each write's outcome is reported on the thread that did it (logging is
-/// safe from any thread).
+/// never waits on a slow peer. Each write's outcome is reported on the thread that did it; callers hand it
+/// to the main thread, so a write that ends after its run reports nothing.
 /// </summary>
 internal sealed class OrderedWrites
 {

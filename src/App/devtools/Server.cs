@@ -174,10 +174,10 @@ public class Server : TextPeer
     private void BeginAccept()
     {
         if (m_Server is { } listener)
-            _ = AcceptAsync(listener);
+            _ = AcceptAsync(listener, Engine);
     }
 
-    private async Task AcceptAsync(TcpListener listener)
+    private async Task AcceptAsync(TcpListener listener, Engine engine)
     {
         TcpClient client;
         try
@@ -190,7 +190,8 @@ public class Server : TextPeer
         }
         lock (Gate)
             m_Client = client;
-        OnClientConnected?.Invoke();
+        // Listeners hear it on the main thread, and not at all once this run is over.
+        engine.Post(() => OnClientConnected?.Invoke());
     }
 
     private void StopListening()

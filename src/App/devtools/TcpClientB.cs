@@ -78,10 +78,14 @@ public class TcpClientB : Component
 
     public void WriteMessage(byte[] buf, int size)
     {
-        if (_stream is { CanWrite: true } stream)
-            _writes.Write(stream, buf.AsSpan(0, size).ToArray(), static () => { }, e => Log.Error("Socket exception-> " + e.Message));
-        else
+        if (_stream is not { CanWrite: true } stream)
+        {
             Log.Error("Could not TcpClientBase.WriteMessage \n");
+            return;
+        }
+        // A failure is told on the main thread: a write that ends after this run is over reports nothing.
+        var engine = Engine;
+        _writes.Write(stream, buf.AsSpan(0, size).ToArray(), static () => { }, e => engine.Post(() => Log.Error("Socket exception-> " + e.Message)));
     }
 
     public void Disconnect()
