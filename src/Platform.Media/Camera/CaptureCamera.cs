@@ -12,7 +12,7 @@ namespace Platform.Media.Camera;
 /// </summary>
 public sealed class CaptureCamera : ICameraSource
 {
-    private readonly VideoCapture _capture;
+    private readonly IFrameReader _reader;
     private readonly Thread _thread;
     private readonly object _gate = new();
     private readonly bool _isFile;
@@ -21,15 +21,15 @@ public sealed class CaptureCamera : ICameraSource
     private volatile bool _stopping;
     private volatile bool _stopped;
 
-    private CaptureCamera(VideoCapture capture, string description, bool isFile)
+    internal CaptureCamera(IFrameReader reader, string description, bool isFile)
     {
-        _capture = capture;
+        _reader = reader;
         _isFile = isFile;
         Description = description;
-        var fps = capture.Fps;
+        var fps = reader.Fps;
         _fileInterval = 1 / (fps is > 1 and < 241 ? fps : 30);
-        var width = Math.Max(1, capture.FrameWidth);
-        var height = Math.Max(1, capture.FrameHeight);
+        var width = Math.Max(1, reader.Width);
+        var height = Math.Max(1, reader.Height);
         Intrinsics = CameraIntrinsics.FromFieldOfView(width, height, 60);
         Picture = new Texture(width, height) { Name = description };
         _thread = new Thread(Read) { IsBackground = true, Name = "camera " + description };
@@ -55,7 +55,7 @@ public sealed class CaptureCamera : ICameraSource
         }
         capture.Set(VideoCaptureProperties.FrameWidth, 640);
         capture.Set(VideoCaptureProperties.FrameHeight, 480);
-        return new CaptureCamera(capture, "webcam " + index, isFile: false);
+        return new CaptureCamera(new VideoCaptureReader(capture), "webcam " + index, isFile: false);
     }
 
     /// <summary>Opens a video file; null (with an error logged) when it cannot be read.</summary>
@@ -68,7 +68,7 @@ public sealed class CaptureCamera : ICameraSource
             Log.Error("Camera: cannot read video ({0})", path);
             return null;
         }
-        return new CaptureCamera(capture, Path.GetFileName(path), isFile: true);
+        return new CaptureCamera(new VideoCaptureReader(capture), Path.GetFileName(path), isFile: true);
     }
 
     public string Description { get; }
@@ -124,19 +124,23 @@ public sealed class CaptureCamera : ICameraSource
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var next = 0.0;
         using var bgr = new Mat();
+        var rewound = false;
         while (!_stopping)
         {
-            if (!_capture.Read(bgr) || bgr.Empty())
+            if (!_reader.Read(bgr))
             {
-                if (!_isFile)
+                // A file loops; one that gives nothing even from its start would spin here for ever.
+                if (!_isFile || rewound)
                 {
                     Log.Error("Camera: {0} stopped delivering frames", Description);
                     Stopped = true;
                     return;
                 }
-                _capture.Set(VideoCaptureProperties.PosFrames, 0);
+                _reader.Rewind();
+                rewound = true;
                 continue;
             }
+            rewound = false;
             var rgba = new Mat();
             Cv2.CvtColor(bgr, rgba, ColorConversionCodes.BGR2RGBA);
             lock (_gate)
@@ -158,7 +162,7 @@ public sealed class CaptureCamera : ICameraSource
     {
         _stopping = true;
         _thread.Join();
-        _capture.Dispose();
+        _reader.Dispose();
         _newest?.Dispose();
     }
 }

@@ -119,7 +119,10 @@ public sealed class ImageTracker : ITargetTracker
             }
             catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
             {
+                // A frame the tracker cannot read (a camera sending a format it does not expect) must not leave the
+                // last result standing, as if the targets still lay where they were: they are lost until found again.
                 Log.Exception(ex, "Tracker");
+                StartOver(frame);
             }
             catch (Exception ex)
             {
@@ -130,7 +133,7 @@ public sealed class ImageTracker : ITargetTracker
         }
     }
 
-    /// <summary>After an unexpected failure on the worker: nothing is found any more, and detection begins afresh.</summary>
+    /// <summary>After a frame failed on the worker: nothing is found any more, and detection begins afresh.</summary>
     private void StartOver(Frame frame)
     {
         try

@@ -72,6 +72,25 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Runs frames with the clock held still until <paramref name="condition"/> holds: for a test that waits on
+    /// real I/O but measures time on the engine's clock, so a slow machine adds no clock time. False when the
+    /// real-time limit passed.
+    /// </summary>
+    public bool Settle(Func<bool> condition, double realSecondsLimit = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSecondsLimit)
+                return false;
+            Engine.Step();
+            if (!condition())
+                Engine.Context.WaitForWork(TimeSpan.FromMilliseconds(5));
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         try

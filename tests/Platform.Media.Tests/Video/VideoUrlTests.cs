@@ -79,9 +79,13 @@ public sealed class VideoUrlTests : IDisposable
         _rig.Host.Engine.Downloads.IdleSeconds = 3;
         var url = _server.Url("stall/clip.mp4");
         var player = _rig.NewPlayer(url.AbsoluteUri);
-        var start = _rig.Host.Engine.Time.UnscaledTime;
         player.Prepare();
-        Assert.True(_rig.Host.RunUntil(() => !player.IsPreparing, 10));
+        // The idle time counts from the last byte, and the failure comes back from the transfer's thread: the clock
+        // stands still while either travels, so only the engine's idle time is measured however slow the machine.
+        Assert.True(_rig.Host.Settle(() => player.DownloadProgress >= 0.49), "the first half never arrived");
+        var start = _rig.Host.Engine.Time.UnscaledTime;
+        Assert.True(_rig.Host.RunUntil(() => _rig.Host.Engine.Downloads.Watchdog.Count == 0, 10), "the watchdog never gave up");
+        Assert.True(_rig.Host.Settle(() => !player.IsPreparing), "the player still prepares");
 
         Assert.False(player.IsPrepared);
         Assert.Contains("no data for 3 s", player.Error, StringComparison.Ordinal);

@@ -40,10 +40,16 @@ public sealed class DownloadHubTests : IDisposable
         Directory.CreateDirectory(_host.DataDir);
         Hub.IdleSeconds = 5;
         _server.StallAfter = 120_000;
-        var start = _host.Engine.Time.UnscaledTime;
-        var fetch = Hub.FetchAsync(_server.Url, Target, null, CancellationToken.None);
+        var progress = new List<double>();
+        var fetch = Hub.FetchAsync(_server.Url, Target, new SyncProgress(progress), CancellationToken.None);
 
-        Assert.True(_host.RunUntil(() => fetch.IsCompleted, 10));
+        // The idle time counts from the last byte, and the failure comes back from the transfer's thread: the clock
+        // stands still while either travels, so only the engine's idle time is measured however slow the machine.
+        var sent = 120_000.0 / _server.Body.Length;
+        Assert.True(_host.Settle(() => Last(progress) >= sent), "the first bytes never arrived");
+        var start = _host.Engine.Time.UnscaledTime;
+        Assert.True(_host.RunUntil(() => Hub.Watchdog.Count == 0, 10), "the watchdog never gave up");
+        Assert.True(_host.Settle(() => fetch.IsCompleted), "the fetch did not end");
         var failedAfter = _host.Engine.Time.UnscaledTime - start;
         var error = Assert.IsType<DownloadException>(fetch.Exception!.InnerException);
         Assert.Equal("Request timeout: no data for 5 s", error.Message);
@@ -132,6 +138,12 @@ public sealed class DownloadHubTests : IDisposable
         var bytes = new byte[size];
         new Random(seed).NextBytes(bytes);
         return bytes;
+    }
+
+    private static double Last(List<double> values)
+    {
+        lock (values)
+            return values.Count == 0 ? 0 : values[^1];
     }
 
     /// <summary>Collects reports as they come, from whichever thread.</summary>

@@ -1,0 +1,125 @@
+using System.Numerics;
+using OpenCvSharp;
+using Platform.Logging;
+using Platform.Media.Camera;
+using Platform.Media.Tracking;
+using LogLevel = Platform.Logging.LogLevel;
+
+namespace Platform.Media.Tests.Tracking;
+
+/// <summary>The tracker in the mode the app runs it: tracking and detection on threads of their own.</summary>
+public sealed class WorkerTrackerTests
+{
+    private static readonly string[] _pair = ["sample_01_00", "sample_01_03"];
+
+    [Fact]
+    public async Task A_reset_forgets_what_was_found_and_nothing_from_before_it_comes_back()
+    {
+        using var rig = new WorkerTrackerRig();
+        rig.Camera.Table.Lay(0, new Vector2(-0.05f, 0));
+        rig.Camera.Table.Lay(3, new Vector2(0.05f, 0));
+        // Each round lays one more card just before the reset, so a detection of it is under way when the reset comes.
+        foreach (var (late, at) in new[] { (5, new Vector2(0, 0.14f)), (6, new Vector2(-0.1f, -0.14f)), (7, new Vector2(0.1f, -0.14f)) })
+        {
+            await rig.NextUntil(s => _pair.All(WorkerTrackerRig.Names(s).Contains));
+            rig.Camera.Table.Lay(late, at);
+            await rig.Next();
+
+            rig.Tracker.Reset();
+
+            Assert.Empty(rig.Tracker.Latest.Targets);
+            var first = await rig.Next();
+            Assert.Empty(first.Targets);
+            await rig.NextUntil(s => _pair.All(WorkerTrackerRig.Names(s).Contains) && WorkerTrackerRig.Names(s).Contains($"sample_01_{late:D2}"));
+        }
+    }
+
+    [Fact]
+    public async Task A_target_taken_off_the_list_is_never_reported_again_and_the_others_carry_on()
+    {
+        using var rig = new WorkerTrackerRig();
+        rig.Camera.Table.Lay(0, new Vector2(-0.05f, 0));
+        rig.Camera.Table.Lay(3, new Vector2(0.05f, 0));
+        await rig.NextUntil(s => WorkerTrackerRig.Names(s).SequenceEqual(_pair));
+        // A card still being detected when the list changes: its result, found with the old list, must not count.
+        rig.Camera.Table.Lay(5, new Vector2(0, 0.14f));
+        await rig.Next();
+
+        rig.Tracker.SetTargets([.. SampleTargets.All.Where(t => t.Name is not "sample_01_00" and not "sample_01_05")]);
+        for (var i = 0; i < 30; i++)
+            Assert.Equal(["sample_01_03"], WorkerTrackerRig.Names(await rig.Next()));
+
+        rig.Tracker.SetTargets(SampleTargets.All);
+        await rig.NextUntil(s => WorkerTrackerRig.Names(s).SequenceEqual(["sample_01_00", "sample_01_03", "sample_01_05"]));
+    }
+
+    [Fact]
+    public async Task A_detection_result_carries_the_frame_generation_and_targets_it_was_made_for()
+    {
+        using var camera = SampleTargets.Camera();
+        camera.Table.Lay(2, Vector2.Zero);
+        camera.Update(0);
+        using var rgba = MatPictures.FromTexture(camera.Picture);
+        using var gray = rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        using var worker = new DetectionWorker();
+
+        Assert.True(worker.TryStart(gray, new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255)), set, frameNumber: 41, generation: 7));
+        Assert.False(worker.TryStart(gray, new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255)), set, 42, 7));
+        var result = await Eventually(worker.TakeResult);
+
+        Assert.Equal(41, result.FrameNumber);
+        Assert.Equal(7, result.Generation);
+        Assert.Same(set, result.Set);
+        Assert.Equal([2], result.Detections.Select(d => d.Target));
+        Assert.Null(worker.TakeResult());
+    }
+
+    [Fact]
+    public async Task A_frame_the_tracker_cannot_read_is_logged_its_targets_are_lost_and_tracking_starts_over()
+    {
+        using var log = Log.Capture();
+        using var rig = new WorkerTrackerRig();
+        rig.Camera.Table.Lay(0, new Vector2(-0.05f, 0));
+        rig.Camera.Table.Lay(3, new Vector2(0.05f, 0));
+        await rig.NextUntil(s => WorkerTrackerRig.Names(s).SequenceEqual(_pair));
+
+        // Sixteen bits a pixel where the tracker expects eight: the frame fails inside tracking.
+        var bad = rig.SubmitGray(new Mat(rig.Camera.Intrinsics.Height, rig.Camera.Intrinsics.Width, MatType.CV_16UC1, Scalar.All(3000)));
+        var failed = await rig.Finished(bad);
+
+        Assert.Equal(bad, failed.FrameNumber);
+        Assert.Empty(failed.Targets);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Tracker: ", StringComparison.Ordinal));
+        await rig.NextUntil(s => WorkerTrackerRig.Names(s).SequenceEqual(_pair));
+    }
+
+    [Fact]
+    public async Task Detection_survives_a_frame_it_cannot_read_and_finds_the_card_on_the_next()
+    {
+        using var log = Log.Capture();
+        using var rig = new WorkerTrackerRig();
+        rig.Camera.Table.Lay(4, Vector2.Zero);
+
+        // Nothing is tracked yet, so the frame goes straight to detection, which fails on it.
+        var bad = rig.SubmitGray(new Mat(rig.Camera.Intrinsics.Height, rig.Camera.Intrinsics.Width, MatType.CV_16UC1, Scalar.All(3000)));
+        Assert.Empty((await rig.Finished(bad)).Targets);
+        await rig.NextUntil(s => WorkerTrackerRig.Names(s).SequenceEqual(["sample_01_04"]));
+
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Tracker detection: ", StringComparison.Ordinal));
+    }
+
+    private static async Task<T> Eventually<T>(Func<T?> take)
+        where T : class
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (take() is { } value)
+                return value;
+            await Task.Delay(2);
+        }
+        throw new Xunit.Sdk.XunitException("nothing came within 20 s");
+    }
+}
