@@ -30,7 +30,7 @@ public sealed class ImageTracker : ITargetTracker
     private bool _lookAgain;
 
     /// <summary>Frames between detections while something is tracked (worker mode).</summary>
-    private const int DetectEvery = 2;
+    private const int DetectEvery = 4;
     private volatile TrackerSnapshot _latest = TrackerSnapshot.Empty;
 
     private sealed record Frame(Mat Gray, CameraIntrinsics Camera, long Number, double Time);
@@ -188,9 +188,10 @@ public sealed class ImageTracker : ITargetTracker
             _core.Adopt(result.Detections, result.Set, frame.Gray, frame.Time, frame.Camera, result.FrameNumber != frame.Number);
             _lookAgain = result.NearMiss || result.Detections.Count > 0;
         }
-        // While cards are being tracked, new ones are looked for on every other frame only: on one core detection
+        // While cards are being tracked, new ones are looked for on every fourth frame only: on one core detection
         // would otherwise take as much time as tracking. A card that almost confirmed (coming into view, smeared)
-        // or was just found (others may follow it in) is looked for again on the next frame.
+        // or was just found (others may follow it in) is looked for again on the next frame, so waiting longer
+        // between plain looks costs no finds.
         var tracking = _core.Tracked.Any(t => t.Visible);
         if (!everythingTracked && (!tracking || _lookAgain || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
             && _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation))
