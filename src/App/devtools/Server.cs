@@ -177,7 +177,7 @@ public class Server : TextPeer
             _ = AcceptAsync(listener, Engine);
     }
 
-    private async Task AcceptAsync(TcpListener listener, Engine engine)
+    private async Task AcceptAsync(TcpListener listener, Platform.Engine engine)
     {
         TcpClient client;
         try
