@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using OpenCvSharp;
 using Platform.Logging;
+using Platform.Media;
 using Platform.Media.Tracking;
 using Platform.Tracking;
 
@@ -20,6 +21,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        VisionRuntime.Configure();
         Log.ConsoleEnabled = false;
         var core = Option(args, "core") is { } c ? int.Parse(c, CultureInfo.InvariantCulture) : 7;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())

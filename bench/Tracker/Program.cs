@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using OpenCvSharp;
 using Platform.Logging;
+using Platform.Media;
 
 namespace TrackerBench;
 
@@ -14,6 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        VisionRuntime.Configure();
         var quick = args.Contains("quick");
         var detectionOnly = args.Contains("detection");
         Log.ConsoleEnabled = false;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using Desktop.Modes;
+using Platform.Media;
 using Velora;
 
 namespace Desktop;
@@ -35,6 +36,7 @@ public static class CommandLine
     /// <summary>Parses <paramref name="args"/> and runs the mode they name; usage errors and help go to the given writers.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter? output = null, TextWriter? error = null)
     {
+        VisionRuntime.Configure();
         output ??= Console.Out;
         error ??= Console.Error;
         var line = Build().Parse(WithMode(args));

@@ -36,7 +36,7 @@ public class Server : TextPeer
     public event Action? OnServerStarted;
     public event Action? OnServerClosed;
 
-    /// <summary>Raised on the accepting thread, which may not be the main thread.</summary>
+    /// <summary>Raised on the main thread once a client was accepted.</summary>
     public event Action? OnClientConnected;
 
     /// <summary>The port actually listened on (useful with port 0), or 0 when not listening.</summary>

@@ -24,6 +24,16 @@ public abstract class TextPeer : Component
     /// <summary>Guards the fields that background completions write.</summary>
     protected Lock Gate { get; } = new();
 
+    /// <summary>True while a message has arrived that the main thread has not taken yet.</summary>
+    internal bool HasUnreadMessage
+    {
+        get
+        {
+            lock (Gate)
+                return m_BytesReceived > 0;
+        }
+    }
+
     /// <summary>The stream and the last message, which is taken (so it is handled once).</summary>
     protected (NetworkStream? Stream, int Received, string Message) TakeReceived()
     {

@@ -37,6 +37,7 @@ public sealed class ImageTracker : ITargetTracker
 
     public ImageTracker(TrackerMode mode = TrackerMode.Worker)
     {
+        VisionRuntime.Configure();
         _mode = mode;
         if (mode == TrackerMode.Inline)
             _inlineDetector = new TargetDetector();

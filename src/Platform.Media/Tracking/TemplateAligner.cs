@@ -16,6 +16,12 @@ internal sealed class TemplateAligner : IDisposable
     private const double GainOne = 128;
     private const double MinSmear = 2.5;
     private const double MaxSmear = 41;
+
+    /// <summary>
+    /// Robust-fit tries: enough to find, all but surely, a fit that 30 % of the points agree with, fewer than a
+    /// pass accepts. The library's default (2,000) spent most of the tracker's fitting time on fits that then failed.
+    /// </summary>
+    private const int RobustFitTries = 600;
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
@@ -188,7 +194,7 @@ internal sealed class TemplateAligner : IDisposable
             }
         }
         using var mask = new Mat();
-        using var robust = Cv2.FindHomography(from, to, HomographyMethods.Ransac, tolerance, mask);
+        using var robust = Cv2.FindHomography(from, to, HomographyMethods.Ransac, tolerance, mask, RobustFitTries);
         return robust.Empty() ? null : (Homography.FromMat(robust), Cv2.CountNonZero(mask));
     }
 

@@ -77,14 +77,19 @@ public sealed class ComboTests
         Assert.Equal(ArContent.Trio, rig.Objects.CurrentCombo!.file);
     }
 
-    [Fact]
-    public void Three_cards_whose_first_match_is_the_pair_form_the_pair()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Three_or_four_cards_whose_first_match_is_the_pair_form_the_pair(int count)
     {
         using var rig = new ArRig([ArContent.Pack]);
-        rig.LayRow(_one, _two, _three);
+        var row = new[] { _one, _two, _three, _four }[..count];
+        rig.LayRow(row);
         rig.Until(() => rig.Plays(_one, ArContent.Pair), "the pair did not form");
-        rig.Until(() => rig.Plays(_three, _three), "the third card does not play its own video");
+        foreach (var other in row[2..])
+            rig.Until(() => rig.Plays(other, other), $"{other} does not play its own video");
         Assert.True(rig.ShowsNothing(_two));
+        Assert.Equal(ArContent.Pair, rig.Objects.CurrentCombo!.file);
     }
 
     [Fact]

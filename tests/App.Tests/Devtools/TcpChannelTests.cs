@@ -83,6 +83,8 @@ public sealed class TcpChannelTests : IDisposable
         var stream = PlainClient();
         _host.Run(2.1);
         stream.Write("ping"u8);
+        // The clock holds still while the bytes travel, so the span measured is the server's polling alone.
+        Assert.True(_host.Settle(() => _server.HasUnreadMessage), "the message never arrived");
         var arrivedAt = _host.Engine.Time.UnscaledTime;
         RunUntil(() => _logs.ContainsPart("<b>ping</b>"));
         Assert.InRange(_host.Engine.Time.UnscaledTime - arrivedAt, 0, _server.waitingMessagesFrequency + 0.05);
@@ -164,15 +166,18 @@ public sealed class TcpChannelTests : IDisposable
     [InlineData(3f, 3.0)]
     public void The_byte_client_gives_up_at_the_last_check_of_its_time_out(float timeout, double givesUpAt)
     {
-        // A listener whose accept queue is full drops further connection attempts unanswered.
+        // A listener whose accept queue is full drops further connection attempts unanswered. The queue
+        // is filled one connection at a time until one goes unanswered, so the client never finds room.
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start(1);
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        for (var i = 0; i < 4; i++)
+        while (true)
         {
             var filler = new TcpClient();
             _sockets.Add(filler);
-            _ = filler.ConnectAsync(IPAddress.Loopback, port);
+            var connect = filler.ConnectAsync(IPAddress.Loopback, port);
+            if (!_host.RunUntil(() => connect.IsCompleted, 1))
+                break;
         }
         var client = new SceneObject("bytes").AddComponent<TcpClientB>();
         var results = new List<bool>();

@@ -94,6 +94,8 @@ public sealed class LandscapePlayerTests(EditionVideos videos) : IDisposable
 
         slider.DragEnded.Invoke();
         Assert.True(_rig.Logs.Contains("> OnEndDrag "));
+        // The clock holds still while the decoder finds the frame, so playback past it is measured from there.
+        Assert.True(_rig.Host.Settle(() => !_rig.Video.IsSeeking));
         Assert.True(_rig.Host.RunUntil(() => !Player.SliderLocked, realSecondsLimit: 10));
         Assert.InRange(_rig.Video.Time, 12, 13.2);
         _rig.Host.Run(0.5);
