@@ -15,6 +15,9 @@ internal sealed class TargetDetector : IDisposable
     private const double Ratio = 0.8;
     private const int MinVotes = 10;
     private const int MinInliers = 12;
+
+    /// <summary>Fewer inliers than <see cref="MinInliers"/>, but enough for the tracker's alignment to judge the card.</summary>
+    private const int ScantInliers = 8;
     private const int CandidatesPerFrame = 6;
 
     /// <summary>How much a slanted view undoes: a card turned about 50° away; ones at 40–60° still match.</summary>
@@ -28,8 +31,14 @@ internal sealed class TargetDetector : IDisposable
     private int _slant = -1;
     private int _nextSlant;
 
-    /// <summary>A target found in a frame, with the homography mapping its reference picture into that frame.</summary>
-    public readonly record struct Detection(int Target, Homography Homography, int Inliers);
+    /// <summary>
+    /// A target found in a frame, with the homography mapping its reference picture into that frame. A scant one rests
+    /// on few matches (a small or slanted card): only a close alignment of the card's picture confirms it.
+    /// </summary>
+    public readonly record struct Detection(int Target, Homography Homography, int Inliers)
+    {
+        public bool Scant => Inliers < MinInliers;
+    }
 
     /// <summary>
     /// Whether the last frame had a target with enough votes that its homography did not confirm: often a card coming
@@ -118,7 +127,7 @@ internal sealed class TargetDetector : IDisposable
             return null;
         var inliers = Cv2.CountNonZero(inlierMask);
         var homography = Homography.FromMat(fitted);
-        if (inliers < MinInliers || inliers < matches.Count * 0.25 || !Plausible(homography, target))
+        if (inliers < ScantInliers || inliers < matches.Count * 0.25 || !Plausible(homography, target))
             return null;
         return (homography, inliers);
     }

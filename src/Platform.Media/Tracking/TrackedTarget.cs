@@ -29,6 +29,7 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     private double _interval = 1 / 30.0;
     private bool _seenWhole;
     private double _lastFrame = double.NaN;
+    private bool _wasMoving;
 
     /// <summary>Position of the target in the current <see cref="TargetSet"/>.</summary>
     public int Slot { get; set; } = slot;
@@ -60,7 +61,10 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     /// or missing only as long as its last motion is carried on. A card that was moving fast and has not been seen
     /// since is somewhere along its way, not where it was: drawn there, its video would lie over whatever comes in.
     /// </summary>
-    public bool Shown => Found && Pose is not null && (Visible || !Moving || _lastFrame - LastSeen <= MaxLookAhead);
+    public bool Shown => Found && Pose is not null && (Visible || !_wasMoving || _lastFrame - LastSeen <= MaxLookAhead);
+
+    /// <summary>Frames the card was aligned on since it was first seen.</summary>
+    public int Sightings { get; private set; }
 
     /// <summary>Whether the card was moving at its last sighting (so a missing card should carry on rather than hold).</summary>
     public bool Moving => _velocity is not null && Step >= MinPredictedStep;
@@ -101,8 +105,7 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
 
     /// <summary>
     /// Records a sighting. <paramref name="whole"/>: all four corners lie in the frame; the corners of a card the
-    /// border cuts are extrapolated from part of it and jump about, so they tell nothing about its speed: it keeps the
-    /// speed it last had whole (a card leaving the view mostly keeps going).
+    /// border cuts are extrapolated from part of it and jump about, so they tell nothing about its speed.
     /// </summary>
     public void Seen(Homography homography, TargetPose raw, double time, int confirmationsNeeded, bool whole = true)
     {
@@ -116,14 +119,18 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
             for (var i = 0; i < 4; i++)
                 _velocity[i] = (corners[i] - _seenCorners[i]) * (1 / dt);
         }
-        else if (!(Visible && !whole && dt > 0 && dt <= PredictionGap))
+        else
             _velocity = null;
+        // A card the border cuts has no speed of its own: whether it is on its way is what it last showed whole.
+        if (whole || !Visible)
+            _wasMoving = Moving;
         _seenCorners = corners;
         _seenWhole = whole;
         Homography = homography;
         Pose = _filter.Apply(raw, time);
         LastSeen = time;
         _lastFrame = time;
+        Sightings++;
         Visible = true;
         Confirmations++;
         if (Confirmations >= confirmationsNeeded)

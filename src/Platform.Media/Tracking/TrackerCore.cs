@@ -18,6 +18,7 @@ internal sealed class TrackerCore : IDisposable
     public const double LostAfterSeconds = 0.2;
 
     private const double AdoptSimilarity = 0.55;
+    private const double ScantSimilarity = 0.65;
     private const double TrackSimilarity = 0.35;
     private const double SureSimilarity = 0.75;
     private const int SureInliers = 30;
@@ -65,9 +66,10 @@ internal sealed class TrackerCore : IDisposable
         {
             var tracked = _tracked[i];
             // Start where the card's last motion carries it, so a fast move stays within the optical flow's reach;
-            // a fast card is first brought close on a coarse pass (the prediction is only as good as the last motion).
+            // a fast card is first brought close on a coarse pass (the prediction is only as good as the last motion),
+            // and so is a card just found, whose speed is not known yet: found in mid-move, it is already far from there.
             var predicted = tracked.Predict(time);
-            var passes = tracked.Step >= FastStep ? 2 : 1;
+            var passes = tracked.Step >= FastStep || tracked.Sightings < 2 ? 2 : 1;
             var aligned = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff);
             // How much a fast card is smeared depends on the exposure, which the frames do not tell: only when the
             // sharp reference fails is it tried smeared along the card's motion.
@@ -145,7 +147,7 @@ internal sealed class TrackerCore : IDisposable
             // The brightness map is measured on adoption and then reused while it still serves.
             var falloff = new FalloffMap();
             var aligned = _aligner.Align(target, gray, detection.Homography, 2, falloff);
-            if (!aligned.Ok || aligned.Similarity < AdoptSimilarity || !TargetDetector.Plausible(aligned.Homography, target)
+            if (!aligned.Ok || aligned.Similarity < (detection.Scant ? ScantSimilarity : AdoptSimilarity) || !TargetDetector.Plausible(aligned.Homography, target)
                 || Overlaps(aligned.Homography, target) || Pose(target, aligned, camera) is not { } pose)
             {
                 falloff.Dispose();

@@ -71,6 +71,28 @@ public sealed class CameraTrackerTests
     }
 
     [Fact]
+    public void A_card_found_in_mid_move_is_drawn_where_it_is_not_where_it_was_found()
+    {
+        using var scene = new TrackerScene();
+        var card = scene.Lay(2, -0.07f, 0.01f, 15);
+        var found = -1;
+        for (var step = 0; step < 30; step++)
+        {
+            card.Position += new Vector2(0.006f, 0);
+            scene.Host.Step();
+            if (found < 0 && scene.Targets[2].IsFound)
+                found = step;
+            if (found >= 0 && step >= found + 3)
+                break;
+        }
+
+        Assert.True(found >= 0, "never found");
+        var corners = scene.TruthCorners(card);
+        for (var i = 0; i < 4; i++)
+            Assert.True(Vector2.Distance(corners[i], scene.Targets[2].Corners[i]) < 4, $"corner {i}: {scene.Targets[2].Corners[i]} vs {corners[i]}");
+    }
+
+    [Fact]
     public void A_moving_card_that_vanishes_is_lost_once_its_motion_has_been_carried_on_not_held_where_it_was()
     {
         using var scene = new TrackerScene();
