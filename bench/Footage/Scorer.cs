@@ -81,9 +81,17 @@ internal sealed class Scorer(int frameWidth)
                 continue;
             }
             if (truth.Any(t => t.Name is not null && t.Name != observation.Target.Name && t.Corners is not null && Inside(t.Corners, centre, 1.0)))
+            {
                 WrongIdentities++;
+                if (Trace == shot.Name)
+                    Console.WriteLine($"    {frame,3} {observation.Target.Name} reported on another card, at {Outline(observation.Corners)}");
+            }
             else if (own is not null)
+            {
                 Misplaced++;
+                if (Trace == shot.Name)
+                    Console.WriteLine($"    {frame,3} {observation.Target.Name} reported off its card, at {Outline(observation.Corners)}, card at {Outline(own.Corners!)}");
+            }
             else
                 FalseFinds++;
         }
@@ -214,6 +222,9 @@ internal sealed class Scorer(int frameWidth)
         }
         return 0;
     }
+
+    private static string Outline(IReadOnlyList<Vector2> corners) =>
+        string.Join(" ", corners.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.X:F0},{c.Y:F0}")));
 
     private static Vector2 Centre(IReadOnlyList<Vector2> corners) => (corners[0] + corners[1] + corners[2] + corners[3]) / 4;
 

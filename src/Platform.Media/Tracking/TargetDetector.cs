@@ -6,7 +6,8 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// Finds targets in a frame that are not tracked yet: frame features are looked up in the descriptor index of
 /// all loaded targets, matches vote per target, and the best-voted targets are confirmed by a robust homography.
-/// One detector per thread (it owns scratch memory and a feature extractor).
+/// Rounds that find nothing alternate with rounds on a slanted view of the frame, for cards turned steeply away.
+/// One detector per thread (it owns scratch memory, a feature extractor and the slanted views).
 /// </summary>
 internal sealed class TargetDetector : IDisposable
 {
@@ -16,8 +17,16 @@ internal sealed class TargetDetector : IDisposable
     private const int MinInliers = 12;
     private const int CandidatesPerFrame = 6;
 
+    /// <summary>How much a slanted view undoes: a card turned about 50° away; ones at 40–60° still match.</summary>
+    private const double SlantForeshortening = 1.6;
+
+    /// <summary>Directions a steep slant is looked for in, one per round, when plain rounds find nothing.</summary>
+    private readonly SlantView[] _slants = [.. new[] { 0.0, 30, 60, 90, 120, 150 }.Select(d => new SlantView(d, SlantForeshortening))];
+
     private readonly FeatureExtractor _extractor = new();
     private readonly DescriptorIndex.Scratch _scratch = new();
+    private int _slant = -1;
+    private int _nextSlant;
 
     /// <summary>A target found in a frame, with the homography mapping its reference picture into that frame.</summary>
     public readonly record struct Detection(int Target, Homography Homography, int Inliers);
@@ -35,11 +44,15 @@ internal sealed class TargetDetector : IDisposable
         LastHadNearMiss = false;
         if (set.Index.Count == 0)
             return detections;
-        var (points, descriptors) = _extractor.ExtractFrame(gray, mask);
+        var slant = _slant < 0 ? null : _slants[_slant];
+        var (points, descriptors) = Extract(gray, mask, slant);
         using (descriptors)
         {
             if (points.Length < MinVotes)
+            {
+                NextRound(false);
                 return detections;
+            }
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
 
@@ -53,7 +66,7 @@ internal sealed class TargetDetector : IDisposable
                 var reference = set.Targets[target].Features.Points;
                 if (!votes.TryGetValue(target, out var list))
                     votes[target] = list = [];
-                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), new Point2d(points[q].X, points[q].Y)));
+                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), slant?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y)));
             }
 
             foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes)
@@ -65,7 +78,35 @@ internal sealed class TargetDetector : IDisposable
                     LastHadNearMiss = true;
             }
         }
+        NextRound(detections.Count > 0);
         return detections;
+    }
+
+    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? slant)
+    {
+        if (slant is null)
+            return _extractor.ExtractFrame(gray, mask);
+        var (view, viewMask) = slant.Warp(gray, mask);
+        using (view)
+        using (viewMask)
+            return _extractor.ExtractFrame(view, viewMask);
+    }
+
+    /// <summary>
+    /// A round that found nothing, not even nearly, is followed by one on a slanted view, along each direction in turn;
+    /// every slanted round is followed by a plain one. A slanted round that nearly found a card keeps its direction
+    /// for the next slanted round.
+    /// </summary>
+    private void NextRound(bool found)
+    {
+        if (_slant >= 0)
+        {
+            if (!LastHadNearMiss || found)
+                _nextSlant = (_slant + 1) % _slants.Length;
+            _slant = -1;
+        }
+        else if (!found && !LastHadNearMiss)
+            _slant = _nextSlant;
     }
 
     private static (Homography Homography, int Inliers)? Verify(LoadedTarget target, List<(Point2d Reference, Point2d Frame)> matches)

@@ -28,6 +28,7 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     private Point2d[]? _velocity;
     private double _interval = 1 / 30.0;
     private bool _seenWhole;
+    private double _lastFrame = double.NaN;
 
     /// <summary>Position of the target in the current <see cref="TargetSet"/>.</summary>
     public int Slot { get; set; } = slot;
@@ -53,6 +54,13 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
 
     /// <summary>Whether the last frame aligned (false while it is missing).</summary>
     public bool Visible { get; private set; }
+
+    /// <summary>
+    /// Whether the target is to be reported: found, and seen on the last frame, or missing but still (a hand over it),
+    /// or missing only as long as its last motion is carried on. A card that was moving fast and has not been seen
+    /// since is somewhere along its way, not where it was: drawn there, its video would lie over whatever comes in.
+    /// </summary>
+    public bool Shown => Found && Pose is not null && (Visible || !Moving || _lastFrame - LastSeen <= MaxLookAhead);
 
     /// <summary>Whether the card was moving at its last sighting (so a missing card should carry on rather than hold).</summary>
     public bool Moving => _velocity is not null && Step >= MinPredictedStep;
@@ -93,7 +101,8 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
 
     /// <summary>
     /// Records a sighting. <paramref name="whole"/>: all four corners lie in the frame; the corners of a card the
-    /// border cuts are extrapolated from part of it and jump about, so they tell nothing about its speed.
+    /// border cuts are extrapolated from part of it and jump about, so they tell nothing about its speed: it keeps the
+    /// speed it last had whole (a card leaving the view mostly keeps going).
     /// </summary>
     public void Seen(Homography homography, TargetPose raw, double time, int confirmationsNeeded, bool whole = true)
     {
@@ -107,13 +116,14 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
             for (var i = 0; i < 4; i++)
                 _velocity[i] = (corners[i] - _seenCorners[i]) * (1 / dt);
         }
-        else
+        else if (!(Visible && !whole && dt > 0 && dt <= PredictionGap))
             _velocity = null;
         _seenCorners = corners;
         _seenWhole = whole;
         Homography = homography;
         Pose = _filter.Apply(raw, time);
         LastSeen = time;
+        _lastFrame = time;
         Visible = true;
         Confirmations++;
         if (Confirmations >= confirmationsNeeded)
@@ -127,6 +137,7 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     public bool Missed(double time, double lostAfterSeconds)
     {
         Visible = false;
+        _lastFrame = time;
         return !Found || time - LastSeen > lostAfterSeconds;
     }
 

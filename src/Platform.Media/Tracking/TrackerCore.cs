@@ -163,7 +163,7 @@ internal sealed class TrackerCore : IDisposable
     public List<TargetObservation> Observations(CameraIntrinsics camera)
     {
         var list = new List<TargetObservation>();
-        foreach (var tracked in _tracked.Where(t => t.Found && t.Pose is not null))
+        foreach (var tracked in _tracked.Where(t => t.Shown))
         {
             var data = (TargetData)tracked.Key;
             var pose = tracked.Pose!.Value;

@@ -29,6 +29,30 @@ public sealed class CameraTrackerTests
             Assert.True(Vector2.Distance(corners[i], target.Corners[i]) < 3, $"corner {i}: {target.Corners[i]} vs {corners[i]}");
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-40f, -25f)]
+    [InlineData(15f, 40f)]
+    [InlineData(-20f, 70f)]
+    public void A_card_seen_at_a_steep_slant_is_found_within_a_few_frames(float roll, float yaw)
+    {
+        // Looking down at 30 degrees, so the card's face is turned 60 degrees away from the camera.
+        using var scene = new TrackerScene();
+        const float height = 0.2f;
+        scene.Table.Rig.Position = new Vector3(0, height, -height / MathF.Tan(30 * MathF.PI / 180));
+        scene.Table.Rig.Tilt = 30;
+        scene.Table.Rig.Roll = roll;
+        var card = scene.Lay(3, 0, 0, yaw);
+
+        scene.Host.Step(24);
+
+        var target = scene.Targets[3];
+        Assert.True(target.IsFound);
+        var corners = scene.TruthCorners(card);
+        for (var i = 0; i < 4; i++)
+            Assert.True(Vector2.Distance(corners[i], target.Corners[i]) < 4, $"corner {i}: {target.Corners[i]} vs {corners[i]}");
+    }
+
     [Fact]
     public void A_card_taken_away_is_lost_after_a_short_absence_not_at_once()
     {
@@ -41,6 +65,30 @@ public sealed class CameraTrackerTests
         scene.Host.Step(6);
         Assert.True(scene.Targets[1].IsFound);
         scene.Host.Run(0.3);
+
+        Assert.False(scene.Targets[1].IsFound);
+        Assert.Equal(["found sample_01_01", "lost sample_01_01"], scene.Events);
+    }
+
+    [Fact]
+    public void A_moving_card_that_vanishes_is_lost_once_its_motion_has_been_carried_on_not_held_where_it_was()
+    {
+        using var scene = new TrackerScene();
+        var card = scene.Lay(1, -0.05f, 0);
+        scene.Host.Step(3);
+        Assert.True(scene.Targets[1].IsFound);
+        for (var i = 0; i < 12; i++)
+        {
+            card.Position += new Vector2(0.004f, 0);
+            scene.Host.Step();
+        }
+        Assert.True(scene.Targets[1].IsFound);
+
+        // Gone mid-move (out of the view, under a hand): it is somewhere along its way, not where it was last seen.
+        scene.Table.Cards.Remove(card);
+        scene.Host.Step(2);
+        Assert.True(scene.Targets[1].IsFound);
+        scene.Host.Step(8);
 
         Assert.False(scene.Targets[1].IsFound);
         Assert.Equal(["found sample_01_01", "lost sample_01_01"], scene.Events);
