@@ -5,9 +5,9 @@ namespace Platform.Media;
 
 /// <summary>
 /// Process-wide settings of the vision library, applied before its first real call. Its bundled vendor kernels ask
-/// the processor who made it on every call; inside a virtual machine that question traps to the host and costs more
-/// than the kernel saves (tracking a frame took 1.6 times as long), while the library's own vector code is as fast.
-/// A value the user set for the same setting is left alone.
+/// the processor who made it on every call; inside a virtual machine that question traps to the host, and on a busy
+/// host it cost more than the kernels saved (tracking a frame took 1.6 times as long), while on a quiet one the
+/// library's own vector code was as fast. A value the user set for the same setting is left alone.
 /// </summary>
 public static partial class VisionRuntime
 {
