@@ -57,7 +57,7 @@ public static class PrintCardsMode
             if (Path.GetDirectoryName(Path.GetFullPath(output)) is { } folder)
                 Directory.CreateDirectory(folder);
             var pages = CardSheetWriter.Write(output, title, cards, font);
-            Console.WriteLine($"{cards.Count} cards of ({title}) on {pages} A4 pages -> {output}; print at 100% (actual size) and cut along the marks");
+            Console.WriteLine($"{Count(cards.Count, "card")} of ({title}) on {Count(pages, "A4 page")} -> {output}; print at 100% (actual size) and cut along the marks");
             return 0;
         }
         catch (TargetArchiveException ex)
@@ -71,4 +71,6 @@ public static class PrintCardsMode
             return 1;
         }
     }
+
+    private static string Count(int n, string noun) => $"{n} {noun}{(n == 1 ? "" : "s")}";
 }
