@@ -1,11 +1,12 @@
 using System.Net.Sockets;
+using Platform;
 
 namespace Korvit;
 
 /// <summary>
 /// Socket writes off the main thread, one after another in the order they were asked for, so a frame
-/// never waits on a slow peer. Each write's outcome is reported on the thread that did it; callers hand it
-/// to the main thread, so a write that ends after its run reports nothing.
+/// never waits on a slow peer. Each write's outcome is told on the engine's main thread, so a write that
+/// ends after its run reports nothing.
 /// </summary>
 internal sealed class OrderedWrites
 {
@@ -19,7 +20,7 @@ internal sealed class OrderedWrites
             _tail = _tail.ContinueWith(_ => action(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    public void Write(NetworkStream stream, byte[] bytes, Action sent, Action<Exception> failed)
+    public void Write(Engine engine, NetworkStream stream, byte[] bytes, Action? sent, Action<Exception> failed)
     {
         lock (_gate)
         {
@@ -28,11 +29,12 @@ internal sealed class OrderedWrites
                 try
                 {
                     stream.Write(bytes);
-                    sent();
+                    if (sent is not null)
+                        engine.Post(sent);
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or InvalidOperationException)
                 {
-                    failed(e);
+                    engine.Post(() => failed(e));
                 }
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }

@@ -73,11 +73,9 @@ public class Server : TextPeer
             ServerLog("Socket Error: Start at least one client first", _closing);
             return;
         }
-        // The write happens off the main thread; what it reports comes back to the main thread.
-        var engine = Engine;
-        _writes.Write(stream, Encoding.ASCII.GetBytes(sendMsg),
-            () => engine.Post(() => ServerLog("Msg sended to Client: <b>" + sendMsg + "</b>", _sending)),
-            e => engine.Post(() => ServerLog("Socket Error: " + e.Message, _closing)));
+        _writes.Write(Engine, stream, Encoding.ASCII.GetBytes(sendMsg),
+            () => ServerLog("Msg sended to Client: <b>" + sendMsg + "</b>", _sending),
+            e => ServerLog("Socket Error: " + e.Message, _closing));
     }
 
     public virtual void CloseServer()

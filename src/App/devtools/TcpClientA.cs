@@ -67,11 +67,9 @@ public class TcpClientA : TextPeer
             Log.Warning("Socket Error: Establish Server connection first");
             return;
         }
-        // The outcome comes back to the main thread: a write that ends after this run is over reports nothing.
-        var engine = Engine;
-        _writes.Write(m_NetStream, Encoding.ASCII.GetBytes(sendMsg),
-            () => engine.Post(() => Log.Info("Sent msg: {0}\n", sendMsg)),
-            e => engine.Post(() => Log.Warning("Socket Error: {0}", e.Message)));
+        _writes.Write(Engine, m_NetStream, Encoding.ASCII.GetBytes(sendMsg),
+            () => Log.Info("Sent msg: {0}\n", sendMsg),
+            e => Log.Warning("Socket Error: {0}", e.Message));
     }
 
     public void Disconnect()

@@ -83,9 +83,7 @@ public class TcpClientB : Component
             Log.Error("Could not TcpClientBase.WriteMessage \n");
             return;
         }
-        // A failure is told on the main thread: a write that ends after this run is over reports nothing.
-        var engine = Engine;
-        _writes.Write(stream, buf.AsSpan(0, size).ToArray(), static () => { }, e => engine.Post(() => Log.Error("Socket exception-> " + e.Message)));
+        _writes.Write(Engine, stream, buf.AsSpan(0, size).ToArray(), null, e => Log.Error("Socket exception-> " + e.Message));
     }
 
     public void Disconnect()
