@@ -17,8 +17,10 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     private readonly List<double> _detection = [];
     private readonly List<double> _trackingFourCards = [];
     private TimeSpan _workerCpu;
+    private TimeSpan _workerCpuFourCards;
     private long _shotStart = 1;
     private int _workerFrames;
+    private int _workerFramesFourCards;
 
     /// <summary>
     /// One tracker for all shots, as in the app: targets are loaded (and the code warmed up) before the first shot,
@@ -55,7 +57,9 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     public void PrintWorkerCost()
     {
         if (_workerFrames > 0)
-            Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms   (goal <= 5 ms)");
+            Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms");
+        if (_workerFramesFourCards > 0)
+            Scorer.Line("  4 cards, 50 targets (the overview shot)", $"{_workerCpuFourCards.TotalMilliseconds / _workerFramesFourCards:F2} ms   (goal <= 5 ms)");
     }
 
     /// <summary>Waits until the tracker has finished a first (empty) frame, so the targets are loaded.</summary>
@@ -107,8 +111,14 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
             WaitUntil(pause, clock, (f + 1) / Shot.FrameRate - 0.001);
             scorer.Score(shot, f, frames[f].Truth, tracker.Latest);
         }
-        _workerCpu += Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        var spent = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        _workerCpu += spent;
         _workerFrames += frames.Count;
+        if (shot.Name == "overview")
+        {
+            _workerCpuFourCards += spent;
+            _workerFramesFourCards += frames.Count;
+        }
     }
 
     /// <summary>Blocks (without spinning, so the tracker's threads keep the core) until <paramref name="seconds"/> into the run.</summary>

@@ -79,12 +79,15 @@ public class TcpClientA : TextPeer
             Log.Info("TcpClientA: Client Closed");
             StopRoutine(_listenRoutine);
             _listenRoutine = null;
+            TcpClient client;
             lock (Gate)
             {
-                m_Client.Close();
+                client = m_Client;
                 m_Client = null;
                 m_NetStream = null;
             }
+            // Closed once what was sent to it has gone out.
+            _writes.Then(client.Close);
         }
         OnClientClosed?.Invoke();
     }

@@ -94,7 +94,8 @@ public class TcpClientB : Component
                 Log.Info("Disconnected ({0}, {1})\n", _ipHostEntry?.HostName, _port);
             _ipHostEntry = null;
             _stream = null;
-            tcp.Close();
+            // Closed once what was sent to it has gone out.
+            _writes.Then(tcp.Close);
             _tcp = null;
         }
         SceneObject.SetActive(false);
@@ -120,7 +121,8 @@ public class TcpClientB : Component
 
     protected override void OnDestroy()
     {
-        _tcp?.Close();
+        if (_tcp is { } tcp)
+            _writes.Then(tcp.Close);
         _tcp = null;
         _stream = null;
     }

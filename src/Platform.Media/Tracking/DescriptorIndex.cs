@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Platform.Media.Tracking;
 
@@ -10,15 +11,21 @@ namespace Platform.Media.Tracking;
 /// fixed budget of compared descriptors. Unlike hashing on fixed bits, the splits follow the data, so ORB's
 /// uneven, correlated bits cannot pile most descriptors into one bucket, and a query's work stays bounded however
 /// many targets are loaded. Each tree keeps its own copy of the descriptors in leaf order, so a leaf is one
-/// contiguous read rather than a cache miss per descriptor. Immutable once built; any number of threads may
+/// contiguous read rather than a cache miss per descriptor, and a node's centre and links share one record, so
+/// choosing among a node's children reads one stretch of memory. Immutable once built; any number of threads may
 /// query it, each with its own <see cref="Scratch"/>.
 /// </summary>
 internal sealed class DescriptorIndex
 {
     private const int Trees = 4;
-    private const int Branching = 16;
+    private const int Branching = NearestCentres.Count;
     private const int LeafSize = 48;
     private const int Words = TargetFeatures.DescriptorBytes / 8;
+
+    /// <summary>A node's record: its centre's words, its first child and child count, its rows (a leaf's).</summary>
+    private const int NodeWords = Words + 2;
+
+    private const int CacheLine = 64;
 
     /// <summary>Branches farther than this beyond the closest one are not worth a later visit.</summary>
     private const int BranchSlack = 14;
@@ -32,9 +39,14 @@ internal sealed class DescriptorIndex
     private readonly int[] _owner;
     private readonly int[] _point;
     private readonly float[] _spots;
-    private readonly int[][] _order;
-    private readonly ulong[][] _rows;
-    private readonly IndexNodes _nodes;
+
+    /// <summary>Every tree's entries, one tree after the other, each in its leaf order.</summary>
+    private readonly int[] _order;
+
+    /// <summary>The descriptors of <see cref="_order"/>'s entries, in the same order.</summary>
+    private readonly ulong[] _rows;
+
+    private readonly ulong[] _nodes;
     private readonly int[] _roots = new int[Trees];
 
     /// <summary>Per-thread search state: the branches still to visit.</summary>
@@ -63,16 +75,12 @@ internal sealed class DescriptorIndex
             }
         }
 
-        _nodes = new IndexNodes(descriptors, new Random(20240611));
-        _order = new int[Trees][];
-        _rows = new ulong[Trees][];
+        var builder = new TreeBuilder(descriptors, new Random(20240611));
+        _order = new int[Trees * count];
+        _rows = new ulong[Trees * count * Words];
         for (var tree = 0; tree < Trees; tree++)
-        {
-            var work = Enumerable.Range(0, count).ToArray();
-            (_roots[tree], _rows[tree]) = _nodes.Build(work, tree);
-            _order[tree] = work;
-        }
-        _nodes.Freeze();
+            _roots[tree] = builder.Build(_order.AsSpan(tree * count, count), _rows.AsSpan(tree * count * Words, count * Words), tree * count);
+        _nodes = builder.Nodes();
     }
 
     public int Count => _owner.Length;
@@ -111,19 +119,29 @@ internal sealed class DescriptorIndex
     private void Descend(int node, ReadOnlySpan<ulong> query, PriorityQueue<int, int> branches, ref Search search)
     {
         var distances = (Span<int>)stackalloc int[Branching];
-        var centres = _nodes.CentreRows;
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
-        while (_nodes.ChildCount[node] > 0)
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        var links = Unsafe.Add(ref nodes, node * NodeWords + Words);
+        while ((int)(links >> 32) > 0)
         {
-            var first = _nodes.FirstChild[node];
-            var children = _nodes.ChildCount[node];
+            var first = (int)(uint)links;
+            var children = (int)(links >> 32);
             var closest = 0;
-            ref var centre = ref centres[first * Words];
+            ref var child = ref Unsafe.Add(ref nodes, first * NodeWords);
             for (var k = 0; k < children; k++)
             {
-                distances[k] = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref centre, k * Words));
+                distances[k] = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref child, k * NodeWords));
                 if (distances[k] < distances[closest])
                     closest = k;
+            }
+            // The chosen child is read next: its records (or its leaf's rows) are fetched while the others are queued.
+            var next = Unsafe.Add(ref child, closest * NodeWords + Words);
+            if ((int)(next >> 32) > 0)
+                Prefetch(ref Unsafe.Add(ref nodes, (int)(uint)next * NodeWords), (int)(next >> 32) * NodeWords);
+            else
+            {
+                var leaf = Unsafe.Add(ref child, closest * NodeWords + Words + 1);
+                Prefetch(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_rows), (int)(uint)leaf * Words), ((int)(leaf >> 32) - (int)(uint)leaf) * Words);
             }
             var limit = distances[closest] + BranchSlack;
             for (var k = 0; k < children; k++)
@@ -132,19 +150,18 @@ internal sealed class DescriptorIndex
                     branches.Enqueue(first + k, distances[k]);
             }
             node = first + closest;
+            links = next;
         }
-        var tree = _nodes.Tree[node];
-        var rows = _rows[tree];
-        var order = _order[tree];
-        var start = _nodes.LeafStart[node];
-        var end = _nodes.LeafEnd[node];
-        ref var row = ref rows[0];
+        var span = Unsafe.Add(ref nodes, node * NodeWords + Words + 1);
+        var start = (int)(uint)span;
+        var end = (int)(span >> 32);
+        ref var row = ref MemoryMarshal.GetArrayDataReference(_rows);
         for (var i = start; i < end; i++)
         {
             var d = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref row, i * Words));
             if (d >= search.Second)
                 continue;
-            var entry = order[i];
+            var entry = _order[i];
             if (entry == search.Best)
                 continue;
             if (d < search.BestDistance)
@@ -160,6 +177,17 @@ internal sealed class DescriptorIndex
         search.Checks += end - start;
     }
 
+    /// <summary>Asks for <paramref name="words"/> words from <paramref name="from"/> on to be brought into the cache.</summary>
+    private static unsafe void Prefetch(ref ulong from, int words)
+    {
+        if (!Sse.IsSupported)
+            return;
+        // A stale address (the array moved) is harmless: a prefetch never faults.
+        var at = (byte*)Unsafe.AsPointer(ref from);
+        for (var offset = 0; offset < words * sizeof(ulong); offset += CacheLine)
+            Sse.Prefetch0(at + offset);
+    }
+
     private bool SameSpot(int a, int b)
     {
         if (_owner[a] != _owner[b])
@@ -173,41 +201,27 @@ internal sealed class DescriptorIndex
         BitOperations.PopCount(q0 ^ row) + BitOperations.PopCount(q1 ^ Unsafe.Add(ref row, 1))
         + BitOperations.PopCount(q2 ^ Unsafe.Add(ref row, 2)) + BitOperations.PopCount(q3 ^ Unsafe.Add(ref row, 3));
 
-    /// <summary>The trees' nodes, all trees in one set of arrays; a node's children are consecutive.</summary>
-    private sealed class IndexNodes(ulong[] descriptors, Random random)
+    /// <summary>Builds the trees' node records, all trees in one list; a node's children are consecutive.</summary>
+    private sealed class TreeBuilder(ulong[] descriptors, Random random)
     {
-        private readonly List<ulong> _centreRows = [];
-        private readonly List<int> _firstChild = [];
-        private readonly List<int> _childCount = [];
-        private readonly List<int> _leafStart = [];
-        private readonly List<int> _leafEnd = [];
-        private readonly List<int> _tree = [];
+        private readonly List<ulong> _nodes = [];
 
-        public ulong[] CentreRows { get; private set; } = [];
-
-        public int[] FirstChild { get; private set; } = [];
-
-        public int[] ChildCount { get; private set; } = [];
-
-        public int[] LeafStart { get; private set; } = [];
-
-        public int[] LeafEnd { get; private set; } = [];
-
-        public int[] Tree { get; private set; } = [];
+        public ulong[] Nodes() => [.. _nodes];
 
         /// <summary>
-        /// Builds one tree over the entries in <paramref name="work"/>, leaving them in leaf order; returns its root and
-        /// the descriptors in that order. The descriptors move along with their entries while splitting, so every
-        /// pass reads them in sequence instead of jumping across all of them.
+        /// Builds one tree over all entries into <paramref name="work"/> (entries in leaf order) and
+        /// <paramref name="rows"/> (their descriptors), which sit at <paramref name="offset"/> in the index's rows;
+        /// returns its root. The descriptors move along with their entries while splitting, so every pass reads them
+        /// in sequence instead of jumping across all of them.
         /// </summary>
-        public (int Root, ulong[] Rows) Build(int[] work, int tree)
+        public int Build(Span<int> work, Span<ulong> rows, int offset)
         {
-            var rows = new ulong[work.Length * Words];
             for (var i = 0; i < work.Length; i++)
-                descriptors.AsSpan(work[i] * Words, Words).CopyTo(rows.AsSpan(i * Words));
-            var root = Add(-1, tree);
-            Split(root, work, rows, 0, work.Length, tree, new SplitScratch(work.Length));
-            return (root, rows);
+                work[i] = i;
+            descriptors.CopyTo(rows);
+            var root = Add(-1);
+            Split(root, work, rows, 0, work.Length, offset, new SplitScratch(work.Length));
+            return root;
         }
 
         /// <summary>Memory shared by all the splits of one tree.</summary>
@@ -218,21 +232,10 @@ internal sealed class DescriptorIndex
             public readonly ulong[] SortedRows = new ulong[count * Words];
         }
 
-        public void Freeze()
-        {
-            CentreRows = [.. _centreRows];
-            FirstChild = [.. _firstChild];
-            ChildCount = [.. _childCount];
-            LeafStart = [.. _leafStart];
-            LeafEnd = [.. _leafEnd];
-            Tree = [.. _tree];
-        }
-
-        private void Split(int node, int[] work, ulong[] rows, int start, int end, int tree, SplitScratch scratch)
+        private void Split(int node, Span<int> work, Span<ulong> rows, int start, int end, int offset, SplitScratch scratch)
         {
             var count = end - start;
-            _leafStart[node] = start;
-            _leafEnd[node] = end;
+            SetLinks(node, Words + 1, offset + start, offset + end);
             if (count <= LeafSize)
                 return;
             var centres = new int[Branching];
@@ -245,29 +248,11 @@ internal sealed class DescriptorIndex
                 for (var w = 0; w < Words; w++)
                     (rows[(start + k) * Words + w], rows[pick * Words + w]) = (rows[pick * Words + w], rows[(start + k) * Words + w]);
                 centres[k] = work[start + k];
-                rows.AsSpan((start + k) * Words, Words).CopyTo(centreRows[(k * Words)..]);
+                rows.Slice((start + k) * Words, Words).CopyTo(centreRows[(k * Words)..]);
             }
             var assigned = scratch.Assigned;
             var sizes = new int[Branching];
-            ref var centre = ref MemoryMarshal.GetReference(centreRows);
-            for (var i = start; i < end; i++)
-            {
-                ref var row = ref rows[i * Words];
-                ulong r0 = row, r1 = Unsafe.Add(ref row, 1), r2 = Unsafe.Add(ref row, 2), r3 = Unsafe.Add(ref row, 3);
-                var nearest = 0;
-                var nearestDistance = int.MaxValue;
-                for (var k = 0; k < Branching; k++)
-                {
-                    var d = Distance(r0, r1, r2, r3, ref Unsafe.Add(ref centre, k * Words));
-                    if (d < nearestDistance)
-                    {
-                        nearest = k;
-                        nearestDistance = d;
-                    }
-                }
-                assigned[i] = nearest;
-                sizes[nearest]++;
-            }
+            NearestCentres.Assign(rows[(start * Words)..(end * Words)], centreRows, assigned.AsSpan(start, count), sizes);
             // Identical descriptors cannot be split further: such a node stays one (large) leaf.
             if (sizes.Max() == count)
                 return;
@@ -279,33 +264,32 @@ internal sealed class DescriptorIndex
             {
                 var to = fill[assigned[i]]++;
                 scratch.SortedWork[to] = work[i];
-                rows.AsSpan(i * Words, Words).CopyTo(scratch.SortedRows.AsSpan(to * Words));
+                rows.Slice(i * Words, Words).CopyTo(scratch.SortedRows.AsSpan(to * Words));
             }
-            scratch.SortedWork.AsSpan(0, count).CopyTo(work.AsSpan(start));
-            scratch.SortedRows.AsSpan(0, count * Words).CopyTo(rows.AsSpan(start * Words));
+            scratch.SortedWork.AsSpan(0, count).CopyTo(work[start..]);
+            scratch.SortedRows.AsSpan(0, count * Words).CopyTo(rows[(start * Words)..]);
 
             var children = new List<(int Node, int Start, int End)>();
             for (var k = 0; k < Branching; k++)
             {
                 if (sizes[k] > 0)
-                    children.Add((Add(centres[k], tree), start + offsets[k], start + offsets[k + 1]));
+                    children.Add((Add(centres[k]), start + offsets[k], start + offsets[k + 1]));
             }
-            _firstChild[node] = children[0].Node;
-            _childCount[node] = children.Count;
+            SetLinks(node, Words, children[0].Node, children.Count);
             foreach (var (child, childStart, childEnd) in children)
-                Split(child, work, rows, childStart, childEnd, tree, scratch);
+                Split(child, work, rows, childStart, childEnd, offset, scratch);
         }
 
-        private int Add(int centre, int tree)
+        private int Add(int centre)
         {
             for (var w = 0; w < Words; w++)
-                _centreRows.Add(centre < 0 ? 0 : descriptors[centre * Words + w]);
-            _firstChild.Add(-1);
-            _childCount.Add(0);
-            _leafStart.Add(0);
-            _leafEnd.Add(0);
-            _tree.Add(tree);
-            return _tree.Count - 1;
+                _nodes.Add(centre < 0 ? 0 : descriptors[centre * Words + w]);
+            _nodes.Add(0);
+            _nodes.Add(0);
+            return _nodes.Count / NodeWords - 1;
         }
+
+        private void SetLinks(int node, int word, int low, int high) =>
+            _nodes[node * NodeWords + word] = (uint)low | (ulong)(uint)high << 32;
     }
 }

@@ -82,6 +82,28 @@ public sealed class ArPagesTests
         Assert.True(rig.Logged.ContainsPart("12 downloaded packages, 2 slots"));
     }
 
+    [Fact]
+    public void A_slot_whose_cover_has_not_loaded_keeps_its_plain_placeholder_and_a_loaded_cover_shows_untinted()
+    {
+        using var rig = new ArRig([ArContent.Pack], data =>
+        {
+            var cover = new Platform.Graphics.Texture(40, 40);
+            cover.Fill(new Platform.Graphics.Color(0.9f, 0.3f, 0.1f, 1f));
+            File.WriteAllBytes(Path.Combine(data.Engine.DataFolder.Root, "arpack_cover.png"), Platform.Media.Pictures.PictureCodec.EncodePng(cover));
+            data.GetPackage(ArContent.Pack).packageImage = "arpack_cover.png";
+        });
+        APP.Data.DownloadPackageImages();
+        rig.Until(() => APP.Data.IsPackageTextureLoaded(ArContent.Pack), "the cover did not load");
+
+        var filter = OpenFilter(rig);
+        var loaded = filter.FilterItems.Single(i => i.PackageName == ArContent.Pack)._packageRawImage!;
+        Assert.Same(APP.Data.GetPackageTexture(ArContent.Pack), loaded.Texture);
+        Assert.Equal(Platform.Graphics.Color.White, loaded.Color);
+        var missing = filter.FilterItems.Single(i => i.PackageName == ArContent.NoVideos)._packageRawImage!;
+        Assert.Null(missing.Texture);
+        Assert.Equal(UiKit.Raised, missing.Color);
+    }
+
     private static ArFilterPage OpenFilter(ArRig rig)
     {
         var page = (ARPage)UiManager.Current!.TopWindow!;

@@ -78,6 +78,26 @@ public sealed class ImageTargetHandlerTests
         Assert.True(rig.ShowsNothing(_card));
     }
 
+    [Fact]
+    public void Combo_calls_on_a_card_never_found_do_nothing_and_the_card_then_plays_its_own_video()
+    {
+        using var rig = new ArRig([ArContent.Pack]);
+        var handler = rig.Handler(_card);
+        var shape = new VideoShape { scale = 1f, width = 2 * ArContent.CardWidth, height = ArContent.CardHeight };
+        handler.PlayComboVideo("", ArContent.Pair, shape);
+        // Named as the anchor of a combo that then breaks, all before its card was found (so without a surface).
+        handler._currentTargetName = _card;
+        handler.OnComboFound(_card, [_card, ArContent.Card(2)], "", ArContent.Pair, shape);
+        handler.OnComboLost();
+        handler.OnTargetLost();
+        rig.Host.Step(5);
+        Assert.Null(handler.VideoSurface);
+        Assert.Null(handler.VideoPlayer);
+
+        rig.Lay(_card, 0, 0);
+        rig.Until(() => rig.Plays(_card, _card), "the card's own video did not play");
+    }
+
     private static string DataDirOf(RuntimeData data) => data.Engine.DataFolder.Root;
 
     /// <summary>Where the surface's picture corners (top-left, top-right, bottom-right, bottom-left) appear in the camera picture.</summary>

@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Korvit;
+using Platform.Graphics;
 using Platform.Hosting;
 using Platform.Logging;
 using Platform.Scenes;
@@ -12,14 +14,14 @@ public sealed class TcpChannelTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly LogCapture _logs;
-    private readonly Server _server;
+    private readonly RecordingServer _server;
     private readonly List<TcpClient> _sockets = [];
 
     public TcpChannelTests()
     {
         Log.ConsoleEnabled = false;
         _logs = Log.Capture();
-        _server = new SceneObject("server").AddComponent<Server>();
+        _server = new SceneObject("server").AddComponent<RecordingServer>();
         _server.port = 0;
         _server.waitingMessagesFrequency = 0.1f; // keeps the frames few; the default is checked below
         _server.StartServer();
@@ -216,5 +218,123 @@ public sealed class TcpChannelTests : IDisposable
         var back = new byte[8];
         var count = Await(peer.GetStream().ReadAsync(back).AsTask());
         Assert.Equal([9, 8], back[..count]);
+    }
+
+    /// <summary>More than the loopback socket buffers hold, so its write waits for the peer to read.</summary>
+    private static readonly string _large = string.Concat(Enumerable.Range(0, 1 << 20).Select(i => (i % 100_000).ToString("D5") + "_" + (char)('a' + i % 26) + "0123456789"));
+
+    /// <summary>
+    /// Reads everything <paramref name="peer"/> gets until the other side closes, starting only once
+    /// <paramref name="go"/> is set (or after 30 s, when the frames that should set it never ran).
+    /// </summary>
+    private static Task<(bool FramesRan, byte[] Bytes)> ReadAllAfter(Task go, NetworkStream peer) => Task.Run(async () =>
+    {
+        var framesRan = await Task.WhenAny(go, Task.Delay(TimeSpan.FromSeconds(30))) == go;
+        using var all = new MemoryStream();
+        await peer.CopyToAsync(all);
+        return (framesRan, all.ToArray());
+    });
+
+    [Fact]
+    public void Server_writes_to_a_client_not_reading_leave_the_frames_running_arrive_in_order_and_the_close_follows_them()
+    {
+        var peer = PlainClient();
+        RunUntil(() => _logs.ContainsPart("Server is listening client msg..."));
+        var go = new TaskCompletionSource();
+        var read = ReadAllAfter(go.Task, peer);
+
+        _server.SendMessageToClient(_large);
+        _server.SendMessageToClient("then");
+        _server.SendMessageToClient("last");
+        _server.CloseClientConnection();
+        _host.Step(30);
+        go.SetResult();
+
+        var (framesRan, bytes) = Await(read);
+        Assert.True(framesRan, "a write held up the frame");
+        Assert.True(Encoding.ASCII.GetBytes(_large + "then" + "last").AsSpan().SequenceEqual(bytes), $"the client got {bytes.Length} bytes");
+        RunUntil(() => _server.Said.Any(s => s.Message.EndsWith("<b>last</b>", StringComparison.Ordinal)));
+        var sent = _server.Said.Where(s => s.Message.StartsWith("Msg sended to Client", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["then", "last"], sent.Skip(1).Select(s => s.Message[("Msg sended to Client: <b>".Length)..^"</b>".Length]));
+        Assert.All(_server.Said, s => Assert.True(s.OnMainThread, s.Message[..Math.Min(40, s.Message.Length)] + " was told off the main thread"));
+    }
+
+    [Theory]
+    [InlineData("text client")]
+    [InlineData("byte client")]
+    public void A_client_that_disconnects_right_after_sending_still_delivers_all_it_sent_then_closes(string which)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var accepted = listener.AcceptTcpClientAsync();
+        Action<string> send;
+        Action disconnect;
+        if (which == "text client")
+        {
+            var client = new SceneObject("client").AddComponent<TcpClientA>();
+            client.Connect("127.0.0.1", port, null);
+            send = client.SendStringMsg;
+            disconnect = client.Disconnect;
+        }
+        else
+        {
+            var client = new SceneObject("bytes").AddComponent<TcpClientB>();
+            var results = new List<bool>();
+            client.Connect("127.0.0.1", port, results.Add, 3f);
+            RunUntil(() => results.Count > 0);
+            Assert.Equal([true], results);
+            send = text => client.WriteMessage(Encoding.ASCII.GetBytes(text), text.Length);
+            disconnect = client.Disconnect;
+        }
+        using var peer = Await(accepted);
+        _host.Step();
+        var go = new TaskCompletionSource();
+        var read = ReadAllAfter(go.Task, peer.GetStream());
+
+        send(_large);
+        send("bye");
+        disconnect();
+        _host.Step(30);
+        go.SetResult();
+
+        var (framesRan, bytes) = Await(read);
+        Assert.True(framesRan, "a write held up the frame");
+        Assert.True(Encoding.ASCII.GetBytes(_large + "bye").AsSpan().SequenceEqual(bytes), $"the peer got {bytes.Length} bytes");
+        _host.Step(2);
+        Assert.DoesNotContain(_logs.Texts, t => t.StartsWith("Socket", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("localhost", true)]
+    [InlineData("localhost", false)]
+    [InlineData("no-such-host.invalid", false)]
+    public void The_byte_client_reports_its_connect_once_on_the_main_thread(string host, bool listening)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        if (!listening)
+            listener.Stop();
+        var client = new SceneObject("bytes").AddComponent<TcpClientB>();
+        var results = new ConcurrentQueue<(bool Connected, bool OnMainThread)>();
+
+        client.Connect(host, port, ok => results.Enqueue((ok, _host.Engine.Context.IsMainThread)), 3f);
+        RunUntil(() => !results.IsEmpty);
+        _host.Run(3.5);
+
+        Assert.Equal([(listening, true)], results);
+    }
+
+    /// <summary>A server that notes each thing it says and whether it said it on the engine's main thread.</summary>
+    private sealed class RecordingServer : Server
+    {
+        public ConcurrentQueue<(string Message, bool OnMainThread)> Said { get; } = new();
+
+        public override void ServerLog(string msg, Color color)
+        {
+            Said.Enqueue((msg, Engine.Context.IsMainThread));
+            base.ServerLog(msg, color);
+        }
     }
 }

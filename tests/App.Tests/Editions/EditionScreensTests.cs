@@ -126,4 +126,39 @@ public sealed class EditionScreensTests(EditionServerFixture server) : EditionTe
         Assert.True(bar.Toggles[1].IsOn);
         Assert.Equal("MyAR", Top);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void Mirel_shop_album_outside_the_albums_is_logged_and_opens_nothing(int index)
+    {
+        Host.Engine.Preferences.SetInt(Consts.PREFS_TERMSOFUSE, 1);
+        BuildMirel();
+        RunUntil(() => Top == "DefaultView" && Host.Engine.Scenes.Find("/APP")?.GetComponent<CardPhotoLoader>()?.IsDone == true, "the photos");
+        Ui.OpenWindow((int)Mirel.MirelViews.ARShop);
+        var item = Ui.TopWindow!.SceneObject.FindChild("Album0")!.GetComponent<Mirel.ARShopAlbumItem>()!;
+        item.Wire(item.SceneObject.GetComponent<Button>()!, index);
+
+        item.Open();
+
+        Assert.Equal("ARShop", Top);
+        Assert.True(Logs.Contains($"ARShopAlbumItem: album index {index} outside the 3 albums "));
+    }
+
+    [Fact]
+    public void An_album_with_more_photos_than_slots_fills_every_slot_in_order_and_is_logged()
+    {
+        Host.Engine.Preferences.SetInt(Consts.PREFS_TERMSOFUSE, 1);
+        BuildMirel();
+        RunUntil(() => Top == "DefaultView", "the default view");
+        var photos = Enumerable.Range(0, 14).Select(i => new Platform.Graphics.Texture(4, 6) { Name = "photo " + i }).ToArray();
+
+        var details = (ViewAlbumDetails)Ui.OpenWindow((int)Mirel.MirelViews.AlbumDetails, new PhotoSprites { title = "Many", sprites = photos })!;
+
+        var slots = details.SceneObject.FindChild("Viewport/Content")!.Children;
+        Assert.Equal(12, slots.Count);
+        Assert.All(slots, s => Assert.True(s.ActiveSelf));
+        Assert.Equal(photos[..12], slots.Select(s => s.FindChild("Image")!.GetComponent<Image>()!.Picture));
+        Assert.True(Logs.Contains("ViewAlbumDetails: 14 photos for 12 slots "));
+    }
 }

@@ -57,6 +57,30 @@ public sealed class MirelHandlerTests(EditionVideos videos) : IDisposable
     }
 
     [Fact]
+    public void A_card_lost_while_its_video_prepares_shows_no_effect_and_plays_from_the_start_when_found_again()
+    {
+        _rig.SaveCopy(Card);
+        _rig.OpenArView();
+        var handler = _rig.Card<VufPhotoVideo>(Card);
+        handler.OnTargetFound();
+        _rig.Host.Step();
+        handler.OnTargetLost();
+
+        _rig.Host.Run(1.5);
+        Assert.False(handler.VideoPlayer!.IsPlaying);
+        Assert.Equal(0, handler.Renderer!.Tint.A);
+        Assert.False(handler.VfxOnFound!.ActiveSelf);
+        Assert.False(handler.VfxOnVideoStarted!.ActiveSelf);
+        Assert.All(handler.EffectsOnPlayVideo!, e => Assert.False(e.ActiveSelf));
+
+        handler.OnTargetFound();
+        Assert.True(_rig.Host.RunUntil(() => handler.VideoPlayer.IsPlaying));
+        Assert.InRange(handler.VideoPlayer.Time, 0, 0.2);
+        Assert.True(handler.VfxOnVideoStarted.ActiveSelf);
+        Assert.Single(handler.EffectsOnPlayVideo!, e => e.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_effects_the_video_plays_all_the_same()
     {
         _rig.SaveCopy(Card);

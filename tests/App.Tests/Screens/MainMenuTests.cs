@@ -97,6 +97,31 @@ public sealed class MainMenuTests : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void With_preferences_that_cannot_be_saved_the_catalogue_loads_and_the_menu_sums_it_up_instead_of_loading_for_ever()
+    {
+        var folder = Directory.CreateTempSubdirectory("blocked-prefs-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "preferences.json"));
+            // The world waits for the catalogue, its covers and the loading overlay to go.
+            using (var world = new MenuWorld(_server, dataDir: folder))
+            {
+                Assert.NotNull(world.Host.Engine.Preferences.WriteProblem);
+                Assert.Single(world.Logs.Texts, t => t.Contains("they are kept in memory", StringComparison.Ordinal));
+                Assert.Equal(1, world.Host.Engine.Preferences.GetInt(Consts.PrefKey_AppDataVersion));
+                var panel = world.Find("/Canvas/MainMenu/Status");
+                Assert.Equal("카탈로그 준비 완료", panel.FindChild("Text")!.GetComponent<Text>()!.Content);
+                Assert.Equal("패키지 4개 · 받은 패키지 0개 · 스캔 0/4", panel.FindChild("Detail")!.GetComponent<Text>()!.Content);
+                Assert.True(File.Exists(Path.Combine(folder, Consts.AppDataFileName)));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void While_the_demo_catalogue_is_prepared_the_menu_shows_its_progress_and_loads_once_it_is_ready()
     {
         Log.ConsoleEnabled = false;

@@ -22,7 +22,7 @@ internal sealed class MenuWorld : IDisposable
 
     private readonly ServerFixture _server;
 
-    public MenuWorld(ServerFixture server, bool startMenu = true)
+    public MenuWorld(ServerFixture server, bool startMenu = true, string? dataDir = null)
     {
         _server = server;
         server.Faults.ClearAll();
@@ -32,7 +32,7 @@ internal sealed class MenuWorld : IDisposable
         Log.ConsoleEnabled = false;
         UiManager.ReservedWindowId = 0;
         Logs = Log.Capture();
-        Host = new HeadlessHost().WithPictures();
+        Host = new HeadlessHost(dataDir).WithPictures();
         var settings = new EditionSettings(CatalogueSource.Fixed(server.Server.BaseUrl));
         Host.Engine.Scenes.Register(0, VeloraMenuScene.Name, scene => VeloraMenuScene.Build(scene, settings));
         Host.Engine.Scenes.Load(0);

@@ -88,4 +88,46 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
         Assert.All(page._items, i => Assert.Equal(UiKit.Raised, i._cardRawImage!.Color));
         Assert.True(_world.Logs.ContainsPart("has 30 cards; the page shows the first 24"));
     }
+
+    [Fact]
+    public void A_collection_and_a_package_larger_than_the_collection_pools_show_what_fits_in_order_and_are_logged()
+    {
+        _world.Data.InitializeRuntimeData();
+        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        foreach (var name in Enumerable.Range(0, 13).Select(i => $"more_{i:D2}"))
+        {
+            foreach (var file in _world.Data.GetDownloadFileNamesInPackage(name))
+                Put(name, file, [1, 2, 3]);
+        }
+        var picture = new Platform.Graphics.Texture(8, 12);
+        picture.Fill(Platform.Graphics.Color.White);
+        var png = Platform.Media.Pictures.PictureCodec.EncodePng(picture);
+        foreach (var card in _world.Data.GetPackage("big").cards)
+        {
+            Put("big", card.name + ".mp4", [1, 2, 3]);
+            Put("big", card.name + ".png", png);
+        }
+
+        _world.Open(PageViews.MyCollection);
+        var collection = _world.Window<MyCollectionPage>(PageViews.MyCollection);
+        Assert.Equal(["big", .. Enumerable.Range(0, 11).Select(i => $"more_{i:D2}")],
+            collection._items.Where(i => i.SceneObject.ActiveSelf).Select(i => i.PackageName));
+        Assert.True(_world.Logs.ContainsPart("14 packages are collected; the page shows the first 12"));
+
+        _world.Click(collection._items[0]._button);
+        _world.Host.Run(0.4);
+        var detail = _world.Window<MyCollectionDetailPage>(PageViews.MyCollectionDetail);
+        Assert.Equal(VeloraMenuScene.CollectionCardPool, detail._items.Count(i => i.SceneObject.ActiveSelf));
+        Assert.True(_world.Logs.ContainsPart("Package big has more downloaded cards than the page shows (24)"));
+        var textures = _world.Data.CardTextures;
+        Assert.True(_world.Host.RunUntil(() => detail._items[^1]._cardRawImage!.Picture is not null, 10), "the card pictures did not fill in");
+        Assert.Same(textures["big_01"], detail._items[0]._cardRawImage!.Picture);
+        Assert.Same(textures["big_24"], detail._items[^1]._cardRawImage!.Picture);
+    }
+
+    private void Put(string package, string file, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.Combine(_world.DataDir, package));
+        File.WriteAllBytes(_world.PackageFile(package, file), bytes);
+    }
 }

@@ -63,6 +63,19 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.Contains("script line 1: unknown command 'clack'", _app.Output, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void The_sound_systems_own_messages_stay_off_the_console_and_a_missing_device_is_one_warning()
+    {
+        Assert.Equal(0, _app.Gallery("0.3 quit"));
+        Assert.DoesNotContain("ALSA", _app.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("AUDIO:", _app.Output, StringComparison.Ordinal);
+        var warnings = _app.Output.Split('\n').Count(l => l.Contains("No sound device", StringComparison.Ordinal));
+        if (Directory.Exists("/dev/snd"))
+            Assert.InRange(warnings, 0, 1);
+        else
+            Assert.Equal(1, warnings);
+    }
+
     private static bool Near(Color expected, Color actual) =>
         Math.Abs(expected.R - actual.R) <= 6 && Math.Abs(expected.G - actual.G) <= 6 && Math.Abs(expected.B - actual.B) <= 6;
 }
