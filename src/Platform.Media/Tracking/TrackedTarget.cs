@@ -137,8 +137,18 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
             Found = true;
     }
 
-    /// <summary>While missing: reports the card where its last motion carries it (the pose solved there).</summary>
-    public void Coast(TargetPose pose) => Pose = pose;
+    /// <summary>
+    /// While missing: reports the card where its last motion carries it (the pose solved there). Motion measured on a
+    /// bad last sighting (glare pulling the fit away) can carry the corners into a twisted or mirrored outline: such
+    /// a card has no place to be drawn, so it is not reported until it is aligned again.
+    /// </summary>
+    public void Coast(double time, CameraIntrinsics camera)
+    {
+        var predicted = Predict(time);
+        Pose = TargetDetector.Plausible(predicted, Target)
+            ? PoseSolver.Solve(predicted.Corners(Target.ReferenceWidth, Target.ReferenceHeight), Target.WidthMetres, Target.HeightMetres, camera)
+            : null;
+    }
 
     /// <summary>Records a frame without the target; true when it should be forgotten.</summary>
     public bool Missed(double time, double lostAfterSeconds)

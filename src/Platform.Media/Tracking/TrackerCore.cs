@@ -99,9 +99,8 @@ internal sealed class TrackerCore : IDisposable
                 tracked.Falloff.Invalidate();
                 if (!tracked.Missed(time, LostAfterSeconds))
                 {
-                    if (tracked.Moving && PoseSolver.Solve(predicted.Corners(tracked.Target.ReferenceWidth, tracked.Target.ReferenceHeight),
-                            tracked.Target.WidthMetres, tracked.Target.HeightMetres, camera) is { } coasting)
-                        tracked.Coast(coasting);
+                    if (tracked.Moving)
+                        tracked.Coast(time, camera);
                     continue;
                 }
                 tracked.Dispose();

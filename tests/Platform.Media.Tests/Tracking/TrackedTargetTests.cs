@@ -1,0 +1,52 @@
+using OpenCvSharp;
+using Platform.Media.Tracking;
+using Platform.Tracking;
+
+namespace Platform.Media.Tests.Tracking;
+
+public sealed class TrackedTargetTests
+{
+    private static readonly CameraIntrinsics Camera = CameraIntrinsics.FromFieldOfView(640, 480, 60);
+
+    [Theory]
+    // Sliding right 12 px a frame: carried on along its way while missing.
+    [InlineData(12.0, 1.0, true)]
+    // Narrowing to 40 % in one frame (a fit pulled away by glare): carried on, the outline would turn inside out.
+    [InlineData(0.0, 0.4, false)]
+    public void A_missing_moving_card_is_reported_where_its_motion_carries_it_only_while_that_outline_is_a_card(
+        double stepRight, double narrow, bool reported)
+    {
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        var target = set.Targets[0];
+        var first = Card(target, 320, 240, 100);
+        var second = Card(target, 320 + stepRight, 240, 100, narrow);
+        using var tracked = new TrackedTarget(0, set.Keys[0], target, first, 1, new FalloffMap());
+        tracked.Seen(first, PoseOf(target, first), 0, TrackerCore.ConfirmFrames);
+        tracked.Seen(second, PoseOf(target, second), 1 / 30.0, TrackerCore.ConfirmFrames);
+
+        tracked.Missed(2 / 30.0, TrackerCore.LostAfterSeconds);
+        tracked.Coast(2 / 30.0, Camera);
+
+        Assert.Equal(reported, tracked.Shown);
+        if (reported)
+        {
+            var corners = PoseSolver.ProjectCorners(tracked.Pose!.Value, target.WidthMetres, target.HeightMetres, Camera);
+            var expected = second.Corners(target.ReferenceWidth, target.ReferenceHeight);
+            foreach (var corner in expected)
+                Assert.Contains(corners, c => Math.Abs(c.X - corner.X - stepRight) < 1 && Math.Abs(c.Y - corner.Y) < 1);
+        }
+    }
+
+    /// <summary>The card upright, centred on (x, y), <paramref name="halfHeight"/> pixels from its centre to its top.</summary>
+    private static Homography Card(LoadedTarget target, double x, double y, double halfHeight, double narrow = 1)
+    {
+        var halfWidth = halfHeight * narrow * target.ReferenceWidth / target.ReferenceHeight;
+        return Homography.FromCorners(target.ReferenceWidth, target.ReferenceHeight,
+            [new Point2d(x - halfWidth, y - halfHeight), new Point2d(x + halfWidth, y - halfHeight),
+             new Point2d(x + halfWidth, y + halfHeight), new Point2d(x - halfWidth, y + halfHeight)]);
+    }
+
+    private static TargetPose PoseOf(LoadedTarget target, Homography homography) =>
+        PoseSolver.Solve(homography.Corners(target.ReferenceWidth, target.ReferenceHeight), target.WidthMetres, target.HeightMetres, Camera)!.Value;
+}
