@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
 namespace Platform.Media.Tracking;
@@ -270,11 +271,14 @@ internal sealed class DescriptorIndex
             for (var k = 0; k < Branching; k++)
                 offsets[k + 1] = offsets[k] + sizes[k];
             var fill = (int[])offsets.Clone();
+            // A descriptor is exactly one 256-bit vector: moved as one, not as a slice copy.
+            var from = MemoryMarshal.Cast<ulong, Vector256<ulong>>(rows);
+            var sorted = MemoryMarshal.Cast<ulong, Vector256<ulong>>(scratch.SortedRows.AsSpan());
             for (var i = start; i < end; i++)
             {
                 var to = fill[assigned[i]]++;
                 scratch.SortedWork[to] = work[i];
-                rows.Slice(i * Words, Words).CopyTo(scratch.SortedRows.AsSpan(to * Words));
+                sorted[to] = from[i];
             }
             scratch.SortedWork.AsSpan(0, count).CopyTo(work[start..]);
             scratch.SortedRows.AsSpan(0, count * Words).CopyTo(rows[(start * Words)..]);
