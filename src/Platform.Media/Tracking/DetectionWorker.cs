@@ -16,6 +16,7 @@ internal sealed class DetectionWorker : IDisposable
     private Result? _result;
     private bool _busy;
     private bool _stopping;
+    private int _generation;
 
     /// <summary>
     /// What detection found on frame <see cref="FrameNumber"/>, looking through <see cref="Set"/>; <see cref="NearMiss"/>
@@ -77,6 +78,12 @@ internal sealed class DetectionWorker : IDisposable
             var nearMiss = false;
             try
             {
+                // Targets changed or the tracker was reset: what the last rounds looked for no longer applies.
+                if (job.Generation != _generation)
+                {
+                    _detector.StartOver();
+                    _generation = job.Generation;
+                }
                 detections = _detector.Detect(job.Gray, job.Mask, job.Set);
                 nearMiss = _detector.LastHadNearMiss;
             }

@@ -217,6 +217,7 @@ public sealed class ImageTracker : ITargetTracker
         if (reset)
         {
             _core.Forget();
+            _inlineDetector?.StartOver();
             _generation++;
         }
         if (targets is not null)

@@ -22,6 +22,7 @@ internal sealed class PoseFilter
     private bool _started;
     private double _speed;
     private double _turnSpeed;
+    private bool _measured;
 
     public TargetPose Apply(TargetPose raw, double time)
     {
@@ -34,10 +35,14 @@ internal sealed class PoseFilter
             _time = time;
             _speed = 0;
             _turnSpeed = 0;
+            _measured = false;
             return raw;
         }
 
-        var speedAlpha = Alpha(SpeedCutoff, dt);
+        // The speed's smoothing starts from the first speed measured, not from rest: a card found in mid-move would
+        // otherwise be held back for several frames, its outline trailing it.
+        var speedAlpha = _measured ? Alpha(SpeedCutoff, dt) : 1;
+        _measured = true;
         _speed += speedAlpha * (Vector3.Distance(raw.Position, _pose.Position) / dt - _speed);
         _turnSpeed += speedAlpha * (Angle(raw.Rotation, _pose.Rotation) / dt - _turnSpeed);
 

@@ -20,6 +20,12 @@ internal sealed class TargetDetector : IDisposable
     private const int ScantInliers = 8;
     private const int CandidatesPerFrame = 6;
 
+    /// <summary>At most this many searches of one frame again after a find, with the found cards left out.</summary>
+    private const int SearchesBeside = 2;
+
+    /// <summary>Votes that make a target worth a second search once the cards found beside it are left out.</summary>
+    private const int SomeVotes = 5;
+
     /// <summary>How much a slanted view undoes: a card turned about 50° away; ones at 40–60° still match.</summary>
     private const double SlantForeshortening = 1.6;
 
@@ -30,6 +36,9 @@ internal sealed class TargetDetector : IDisposable
     private readonly DescriptorIndex.Scratch _scratch = new();
     private int _slant = -1;
     private int _nextSlant;
+
+    /// <summary>Whether the last search left a target with some votes unconfirmed: worth searching beside what it found.</summary>
+    private bool _hadVotes;
 
     /// <summary>
     /// A target found in a frame, with the homography mapping its reference picture into that frame. A scant one rests
@@ -54,14 +63,30 @@ internal sealed class TargetDetector : IDisposable
         if (set.Index.Count == 0)
             return detections;
         var slant = _slant < 0 ? null : _slants[_slant];
+        Search(gray, mask, set, slant, detections);
+        // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
+        // cards just found left out, the others get their share, and a table of cards is found in one round.
+        for (var again = 0; again < SearchesBeside && detections.Count > 0 && _hadVotes; again++)
+        {
+            var before = detections.Count;
+            using var rest = Without(mask, gray.Size(), detections, set);
+            Search(gray, rest, set, slant, detections);
+            if (detections.Count == before)
+                break;
+        }
+        NextRound(detections.Count > 0);
+        return detections;
+    }
+
+    /// <summary>One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped).</summary>
+    private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? slant, List<Detection> detections)
+    {
+        _hadVotes = false;
         var (points, descriptors) = Extract(gray, mask, slant);
         using (descriptors)
         {
             if (points.Length < MinVotes)
-            {
-                NextRound(false);
-                return detections;
-            }
+                return;
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
 
@@ -78,7 +103,7 @@ internal sealed class TargetDetector : IDisposable
                 list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), slant?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y)));
             }
 
-            foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes)
+            foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes && !detections.Any(d => d.Target == v.Key))
                          .OrderByDescending(v => v.Value.Count).Take(CandidatesPerFrame))
             {
                 if (Verify(set.Targets[target], matches) is { } homography)
@@ -86,9 +111,22 @@ internal sealed class TargetDetector : IDisposable
                 else
                     LastHadNearMiss = true;
             }
+            _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
         }
-        NextRound(detections.Count > 0);
-        return detections;
+    }
+
+    /// <summary>A copy of <paramref name="mask"/> (null: everywhere) with the outlines of <paramref name="detections"/> left out.</summary>
+    private static Mat Without(Mat? mask, Size size, IReadOnlyList<Detection> detections, TargetSet set)
+    {
+        var rest = mask?.Clone() ?? new Mat(size, MatType.CV_8UC1, Scalar.All(255));
+        foreach (var detection in detections)
+        {
+            var target = set.Targets[detection.Target];
+            var corners = detection.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight)
+                .Select(c => new Point((int)Math.Round(c.X), (int)Math.Round(c.Y))).ToArray();
+            Cv2.FillConvexPoly(rest, corners, Scalar.All(0));
+        }
+        return rest;
     }
 
     private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? slant)
@@ -99,6 +137,13 @@ internal sealed class TargetDetector : IDisposable
         using (view)
         using (viewMask)
             return _extractor.ExtractFrame(view, viewMask);
+    }
+
+    /// <summary>Starts the rounds afresh (a plain round first), as after the tracker was reset.</summary>
+    public void StartOver()
+    {
+        _slant = -1;
+        _nextSlant = 0;
     }
 
     /// <summary>
