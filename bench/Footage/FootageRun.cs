@@ -15,6 +15,7 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     private readonly List<double> _wholeFrame = [];
     private readonly List<double> _wholeFrameFourCards = [];
     private readonly List<double> _detection = [];
+    private readonly List<double> _trackingFourCards = [];
     private TimeSpan _workerCpu;
     private TimeSpan _workerCpuFourCards;
     private long _shotStart = 1;
@@ -49,6 +50,7 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     {
         Scorer.Line("whole frame, inline (all shots)", $"median {Scorer.Percentile(_wholeFrame, 0.5):F2} ms, 95th pct {Scorer.Percentile(_wholeFrame, 0.95):F2} ms");
         Scorer.Line("whole frame, inline (4 cards, 50 targets)", $"median {Scorer.Percentile(_wholeFrameFourCards, 0.5):F2} ms, 95th pct {Scorer.Percentile(_wholeFrameFourCards, 0.95):F2} ms   (goal <= 5 ms median)");
+        Scorer.Line("  of which tracking (4 cards)", $"median {Scorer.Percentile(_trackingFourCards, 0.5):F2} ms, 95th pct {Scorer.Percentile(_trackingFourCards, 0.95):F2} ms");
         Scorer.Line("  of which detection", $"median {Scorer.Percentile(_detection, 0.5):F2} ms, 95th pct {Scorer.Percentile(_detection, 0.95):F2} ms over {_detection.Count} frames it ran   (goal <= 12 ms)");
     }
 
@@ -87,7 +89,10 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
             var elapsed = clock.Elapsed.TotalMilliseconds;
             _wholeFrame.Add(elapsed);
             if (shot.Name == "overview")
+            {
                 _wholeFrameFourCards.Add(elapsed);
+                _trackingFourCards.Add(tracker.LastTimings.Tracking);
+            }
             if (tracker.LastTimings.Detection > 0)
                 _detection.Add(tracker.LastTimings.Detection);
             scorer.Score(shot, f, frames[f].Truth, latest);

@@ -220,10 +220,9 @@ internal sealed class TemplateAligner : IDisposable
         Cv2.MeanStdDev(frameRoi, out var frameMean, out var frameDev, coverage);
         if (warpedDev.Val0 < 1 || frameDev.Val0 < 1)
             return 0;
-        warped.ConvertTo(_product, MatType.CV_32FC1, 1, -warpedMean.Val0);
-        frameRoi.ConvertTo(_frameRatio, MatType.CV_32FC1, 1, -frameMean.Val0);
-        Cv2.Multiply(_product, _frameRatio, _product);
-        var covariance = Cv2.Mean(_product, coverage).Val0;
+        // Products of two 8-bit pictures fit 16 bits exactly, so the covariance needs no float copies of either.
+        Cv2.Multiply(warped, frameRoi, _product, 1, MatType.CV_16UC1.Value);
+        var covariance = Cv2.Mean(_product, coverage).Val0 - warpedMean.Val0 * frameMean.Val0;
         var gain = frameDev.Val0 / warpedDev.Val0;
         warped.ConvertTo(warped, MatType.CV_8UC1, gain, frameMean.Val0 - gain * warpedMean.Val0);
         return covariance / (warpedDev.Val0 * frameDev.Val0);
