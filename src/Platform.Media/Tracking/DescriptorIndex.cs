@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
 namespace Platform.Media.Tracking;
@@ -22,8 +23,14 @@ internal sealed class DescriptorIndex
     private const int LeafSize = 48;
     private const int Words = TargetFeatures.DescriptorBytes / 8;
 
-    /// <summary>A node's record: its centre's words, its first child and child count, its rows (a leaf's).</summary>
-    private const int NodeWords = Words + 2;
+    /// <summary>A node's record: its centre's words, then its way in (see <see cref="LeafWay"/>).</summary>
+    private const int NodeWords = Words + 1;
+
+    /// <summary>
+    /// Marks a leaf's way in: its first and end row. Any other way in is an inner node's first child and child count.
+    /// The search queues ways in rather than nodes, so a branch taken later needs no look at its node first.
+    /// </summary>
+    private const ulong LeafWay = 1UL << 63;
 
     private const int CacheLine = 64;
 
@@ -52,7 +59,7 @@ internal sealed class DescriptorIndex
     /// <summary>Per-thread search state: the branches still to visit.</summary>
     public sealed class Scratch
     {
-        internal readonly PriorityQueue<int, int> Branches = new();
+        internal readonly PriorityQueue<ulong, int> Branches = new();
     }
 
     /// <param name="targets">Each target's descriptors; an entry remembers its target's position in this list.</param>
@@ -101,9 +108,14 @@ internal sealed class DescriptorIndex
         var branches = scratch.Branches;
         branches.Clear();
         foreach (var root in _roots)
-            Descend(root, query, branches, ref search);
-        while (search.Checks < MaxChecks && branches.TryDequeue(out var node, out _))
-            Descend(node, query, branches, ref search);
+            Descend(_nodes[root * NodeWords + Words], query, branches, ref search);
+        while (search.Checks < MaxChecks && branches.TryDequeue(out var way, out _))
+        {
+            // The branch after this one is often the one visited next: its memory is fetched meanwhile.
+            if (branches.TryPeek(out var upcoming, out _))
+                Prefetch(upcoming);
+            Descend(way, query, branches, ref search);
+        }
         return (search.Best, search.BestDistance, search.Second);
     }
 
@@ -115,17 +127,16 @@ internal sealed class DescriptorIndex
         public int Checks;
     }
 
-    /// <summary>Walks from <paramref name="node"/> to the closest leaf, leaving the near other branches for later.</summary>
-    private void Descend(int node, ReadOnlySpan<ulong> query, PriorityQueue<int, int> branches, ref Search search)
+    /// <summary>Walks from the node entered by <paramref name="way"/> to the closest leaf, leaving the near other branches for later.</summary>
+    private void Descend(ulong way, ReadOnlySpan<ulong> query, PriorityQueue<ulong, int> branches, ref Search search)
     {
         var distances = (Span<int>)stackalloc int[Branching];
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        var links = Unsafe.Add(ref nodes, node * NodeWords + Words);
-        while ((int)(links >> 32) > 0)
+        while ((way & LeafWay) == 0)
         {
-            var first = (int)(uint)links;
-            var children = (int)(links >> 32);
+            var first = (int)(uint)way;
+            var children = (int)(way >> 32);
             var closest = 0;
             ref var child = ref Unsafe.Add(ref nodes, first * NodeWords);
             for (var k = 0; k < children; k++)
@@ -134,27 +145,18 @@ internal sealed class DescriptorIndex
                 if (distances[k] < distances[closest])
                     closest = k;
             }
-            // The chosen child is read next: its records (or its leaf's rows) are fetched while the others are queued.
-            var next = Unsafe.Add(ref child, closest * NodeWords + Words);
-            if ((int)(next >> 32) > 0)
-                Prefetch(ref Unsafe.Add(ref nodes, (int)(uint)next * NodeWords), (int)(next >> 32) * NodeWords);
-            else
-            {
-                var leaf = Unsafe.Add(ref child, closest * NodeWords + Words + 1);
-                Prefetch(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_rows), (int)(uint)leaf * Words), ((int)(leaf >> 32) - (int)(uint)leaf) * Words);
-            }
+            // The chosen child is read next: its memory is fetched while the others are queued.
+            way = Unsafe.Add(ref child, closest * NodeWords + Words);
+            Prefetch(way);
             var limit = distances[closest] + BranchSlack;
             for (var k = 0; k < children; k++)
             {
                 if (k != closest && distances[k] <= limit)
-                    branches.Enqueue(first + k, distances[k]);
+                    branches.Enqueue(Unsafe.Add(ref child, k * NodeWords + Words), distances[k]);
             }
-            node = first + closest;
-            links = next;
         }
-        var span = Unsafe.Add(ref nodes, node * NodeWords + Words + 1);
-        var start = (int)(uint)span;
-        var end = (int)(span >> 32);
+        var start = (int)(uint)way;
+        var end = (int)((way & ~LeafWay) >> 32);
         ref var row = ref MemoryMarshal.GetArrayDataReference(_rows);
         for (var i = start; i < end; i++)
         {
@@ -175,6 +177,15 @@ internal sealed class DescriptorIndex
                 search.Second = d;
         }
         search.Checks += end - start;
+    }
+
+    /// <summary>Asks for what a descent along <paramref name="way"/> reads first: the node's children or the leaf's rows.</summary>
+    private void Prefetch(ulong way)
+    {
+        if ((way & LeafWay) == 0)
+            Prefetch(ref _nodes[(int)(uint)way * NodeWords], (int)(way >> 32) * NodeWords);
+        else
+            Prefetch(ref _rows[(int)(uint)way * Words], ((int)((way & ~LeafWay) >> 32) - (int)(uint)way) * Words);
     }
 
     /// <summary>Asks for <paramref name="words"/> words from <paramref name="from"/> on to be brought into the cache.</summary>
@@ -235,7 +246,7 @@ internal sealed class DescriptorIndex
         private void Split(int node, Span<int> work, Span<ulong> rows, int start, int end, int offset, SplitScratch scratch)
         {
             var count = end - start;
-            SetLinks(node, Words + 1, offset + start, offset + end);
+            SetWay(node, (uint)(offset + start) | (ulong)(uint)(offset + end) << 32 | LeafWay);
             if (count <= LeafSize)
                 return;
             var centres = new int[Branching];
@@ -260,11 +271,14 @@ internal sealed class DescriptorIndex
             for (var k = 0; k < Branching; k++)
                 offsets[k + 1] = offsets[k] + sizes[k];
             var fill = (int[])offsets.Clone();
+            // A descriptor is exactly one 256-bit vector: moved as one, not as a slice copy.
+            var from = MemoryMarshal.Cast<ulong, Vector256<ulong>>(rows);
+            var sorted = MemoryMarshal.Cast<ulong, Vector256<ulong>>(scratch.SortedRows.AsSpan());
             for (var i = start; i < end; i++)
             {
                 var to = fill[assigned[i]]++;
                 scratch.SortedWork[to] = work[i];
-                rows.Slice(i * Words, Words).CopyTo(scratch.SortedRows.AsSpan(to * Words));
+                sorted[to] = from[i];
             }
             scratch.SortedWork.AsSpan(0, count).CopyTo(work[start..]);
             scratch.SortedRows.AsSpan(0, count * Words).CopyTo(rows[(start * Words)..]);
@@ -275,7 +289,7 @@ internal sealed class DescriptorIndex
                 if (sizes[k] > 0)
                     children.Add((Add(centres[k]), start + offsets[k], start + offsets[k + 1]));
             }
-            SetLinks(node, Words, children[0].Node, children.Count);
+            SetWay(node, (uint)children[0].Node | (ulong)(uint)children.Count << 32);
             foreach (var (child, childStart, childEnd) in children)
                 Split(child, work, rows, childStart, childEnd, offset, scratch);
         }
@@ -285,11 +299,9 @@ internal sealed class DescriptorIndex
             for (var w = 0; w < Words; w++)
                 _nodes.Add(centre < 0 ? 0 : descriptors[centre * Words + w]);
             _nodes.Add(0);
-            _nodes.Add(0);
             return _nodes.Count / NodeWords - 1;
         }
 
-        private void SetLinks(int node, int word, int low, int high) =>
-            _nodes[node * NodeWords + word] = (uint)low | (ulong)(uint)high << 32;
+        private void SetWay(int node, ulong way) => _nodes[node * NodeWords + Words] = way;
     }
 }
