@@ -11,7 +11,7 @@ public sealed class DemoCatalogueTests
     [Fact]
     public async Task A_second_run_uses_the_demo_server_the_first_runs_and_its_end_leaves_that_server_serving()
     {
-        var port = FreePort();
+        var port = TestPorts.Free();
         await using var first = await DemoCatalogue.StartAsync(port, null);
         await using (var second = await DemoCatalogue.StartAsync(port, null))
             Assert.Equal(first.BaseUrl, second.BaseUrl);
@@ -30,27 +30,5 @@ public sealed class DemoCatalogueTests
 
         var refused = await Assert.ThrowsAsync<IOException>(() => DemoCatalogue.StartAsync(port, null));
         Assert.Contains("--demo-port", refused.Message, StringComparison.Ordinal);
-    }
-
-    /// <summary>
-    /// A free port below the system's range for "any port" binds, so a test elsewhere that asks the
-    /// system for a port cannot be handed the same one meanwhile.
-    /// </summary>
-    private static int FreePort()
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            var port = Random.Shared.Next(20000, 30000);
-            try
-            {
-                using var listener = new TcpListener(IPAddress.Loopback, port);
-                listener.Start();
-                return port;
-            }
-            catch (SocketException) when (attempt < 50)
-            {
-                // taken; try another
-            }
-        }
     }
 }

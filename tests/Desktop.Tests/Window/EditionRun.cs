@@ -22,7 +22,7 @@ internal sealed class EditionRun : IDisposable
         preferences.SetInt("TERMSOFUSE", 1);
     }
 
-    public int DemoPort { get; } = FreePort();
+    public int DemoPort { get; } = TestPorts.Free();
 
     public string DataDir => Path.Combine(_folder, "data");
 
@@ -119,15 +119,6 @@ internal sealed class EditionRun : IDisposable
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     public static bool Near(Color c, (byte R, byte G, byte B) to, int tolerance) =>

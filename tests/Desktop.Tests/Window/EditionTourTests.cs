@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Content.Demo;
 
 namespace Desktop.Tests.Window;
@@ -88,7 +86,7 @@ public sealed class EditionTourTests : IDisposable
         };
         foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "photocard.dll"), edition,
                      "--script", Path.Combine(RepoRoot(), "docs", "tours", script), "--data-dir", Path.Combine(_folder, "data-" + edition),
-                     "--demo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "90", .. options])
+                     "--demo-port", TestPorts.Free().ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "90", .. options])
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
@@ -104,14 +102,5 @@ public sealed class EditionTourTests : IDisposable
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PhotoCards.sln")))
             dir = dir.Parent;
         return dir?.FullName ?? throw new DirectoryNotFoundException("the repository root");
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

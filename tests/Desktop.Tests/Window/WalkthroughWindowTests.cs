@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using Raylib_cs;
 
@@ -24,7 +22,7 @@ public sealed class WalkthroughWindowTests : IDisposable
         var script = File.ReadAllLines(WalkthroughFile())
             .Select(l => l.Replace(" screenshot docs/", " screenshot " + pictures + "/", StringComparison.Ordinal));
 
-        Assert.Equal(0, _app.Run(["velora", "--demo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture)], script, 180));
+        Assert.Equal(0, _app.Run(["velora", "--demo-port", TestPorts.Free().ToString(System.Globalization.CultureInfo.InvariantCulture)], script, 180));
 
         string[] steps =
         [
@@ -86,28 +84,6 @@ public sealed class WalkthroughWindowTests : IDisposable
                 return candidate;
         }
         throw new FileNotFoundException("docs/walkthrough.txt not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>
-    /// A free port below the system's range for "any port" binds, so a test elsewhere that asks the
-    /// system for a port cannot be handed the same one while this run starts its server.
-    /// </summary>
-    private static int FreePort()
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            var port = Random.Shared.Next(20000, 30000);
-            try
-            {
-                using var listener = new TcpListener(IPAddress.Loopback, port);
-                listener.Start();
-                return port;
-            }
-            catch (SocketException) when (attempt < 50)
-            {
-                // taken; try another
-            }
-        }
     }
 
     private static Color PixelAt(string file, Vector2 canvasFromTop)
