@@ -53,19 +53,26 @@ public sealed class FeatureExtractor : IDisposable
             return ([], []);
         using var scaled = new Mat();
         Cv2.Resize(referenceGray, scaled, new Size(width, height), 0, 0, InterpolationFlags.Area);
-        var kept = Spread(_targetOrb.Detect(scaled), width, height);
-        using var described = new Mat();
-        _targetOrb.Compute(scaled, ref kept, described);
-        if (kept.Length == 0)
-            return ([], []);
+        var (kept, rows) = ExtractView(scaled);
         var points = new float[kept.Length * 2];
         for (var i = 0; i < kept.Length; i++)
         {
-            points[i * 2] = (float)(kept[i].Pt.X / scale);
-            points[i * 2 + 1] = (float)(kept[i].Pt.Y / scale);
+            points[i * 2] = (float)(kept[i].X / scale);
+            points[i * 2 + 1] = (float)(kept[i].Y / scale);
         }
-        described.GetArray(out byte[] rows);
         return (points, rows);
+    }
+
+    /// <summary>Target features of a view of a reference picture (scaled or warped), spread over it; points in view pixels.</summary>
+    public (Point2f[] Points, byte[] Descriptors) ExtractView(Mat view)
+    {
+        var kept = Spread(_targetOrb.Detect(view), view.Width, view.Height);
+        using var described = new Mat();
+        _targetOrb.Compute(view, ref kept, described);
+        if (kept.Length == 0)
+            return ([], []);
+        described.GetArray(out byte[] rows);
+        return ([.. kept.Select(k => k.Pt)], rows);
     }
 
     /// <summary>Features of a camera frame outside <paramref name="mask"/>'s zero pixels (null: everywhere).</summary>

@@ -18,6 +18,7 @@ public sealed class ImageTracker : ITargetTracker
     private readonly object _gate = new();
     private readonly TrackerCore _core = new();
     private readonly TargetLoader _loader = new();
+    private readonly CameraMotion _motion = new();
     private readonly TargetDetector? _inlineDetector;
     private readonly DetectionWorker? _worker;
     private readonly Thread? _thread;
@@ -156,6 +157,7 @@ public sealed class ImageTracker : ITargetTracker
     {
         ApplyPending();
         var clock = Stopwatch.StartNew();
+        _motion.Add(frame.Gray);
         _core.Track(frame.Gray, frame.Time, frame.Camera);
         var tracking = clock.Elapsed.TotalMilliseconds;
         var detection = Detect(frame);
@@ -179,14 +181,15 @@ public sealed class ImageTracker : ITargetTracker
                 return 0;
             var clock = Stopwatch.StartNew();
             using var mask = _core.DetectionMask(frame.Gray.Size());
-            var detections = _inlineDetector.Detect(frame.Gray, mask, set);
+            var detections = _inlineDetector.Detect(frame.Gray, mask, set, _motion.Step());
             _core.Adopt(detections, set, frame.Gray, frame.Time, frame.Camera, earlierFrame: false);
             return clock.Elapsed.TotalMilliseconds;
         }
 
         if (_worker!.TakeResult() is { } result && result.Generation == _generation)
         {
-            _core.Adopt(result.Detections, result.Set, frame.Gray, frame.Time, frame.Camera, result.FrameNumber != frame.Number);
+            _core.Adopt(result.Detections.Select(d => d.Later(frame.Number - result.FrameNumber)), result.Set, frame.Gray, frame.Time, frame.Camera,
+                result.FrameNumber != frame.Number);
             _lookAgain = result.NearMiss || result.Detections.Count > 0;
         }
         // While cards are being tracked, new ones are looked for on every fourth frame only: on one core detection
@@ -195,7 +198,7 @@ public sealed class ImageTracker : ITargetTracker
         // between plain looks costs no finds.
         var tracking = _core.Tracked.Any(t => t.Visible);
         if (!everythingTracked && (!tracking || _lookAgain || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
-            && _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation))
+            && _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation, _motion.Step()))
         {
             _lastDetection = frame.Number;
             _lookAgain = false;
@@ -218,6 +221,7 @@ public sealed class ImageTracker : ITargetTracker
         {
             _core.Forget();
             _inlineDetector?.StartOver();
+            _motion.Clear();
             _generation++;
         }
         if (targets is not null)
@@ -238,6 +242,7 @@ public sealed class ImageTracker : ITargetTracker
         _worker?.Dispose();
         _inlineDetector?.Dispose();
         _core.Dispose();
+        _motion.Dispose();
         _pendingFrame?.Gray.Dispose();
         _loader.Dispose();
     }

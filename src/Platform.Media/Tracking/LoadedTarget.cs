@@ -12,13 +12,19 @@ internal sealed class LoadedTarget : IDisposable
     private const int SmallestLevelWidth = 48;
 
     private readonly Lazy<ReferenceLevel[]> _levels;
+    private readonly byte[] _encodedReference;
 
-    private LoadedTarget(TargetFeatures features, double widthMetres, double heightMetres, Func<ReferenceLevel[]> levels)
+    private LoadedTarget(TargetFeatures features, byte[] encodedReference, double widthMetres, double heightMetres)
     {
+        _encodedReference = encodedReference;
         Features = features;
         WidthMetres = widthMetres;
         HeightMetres = heightMetres;
-        _levels = new Lazy<ReferenceLevel[]>(levels, LazyThreadSafetyMode.ExecutionAndPublication);
+        _levels = new Lazy<ReferenceLevel[]>(() =>
+        {
+            using var gray = Cv2.ImDecode(_encodedReference, ImreadModes.Grayscale);
+            return BuildLevels(features, gray);
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public TargetFeatures Features { get; }
@@ -39,11 +45,16 @@ internal sealed class LoadedTarget : IDisposable
 
     /// <summary>Builds the target from its features and its reference picture's encoded bytes, decoded on first use.</summary>
     public static LoadedTarget Create(TargetFeatures features, byte[] encodedReference, double widthMetres, double heightMetres) =>
-        new(features, widthMetres, heightMetres, () =>
-        {
-            using var gray = Cv2.ImDecode(encodedReference, ImreadModes.Grayscale);
-            return BuildLevels(features, gray);
-        });
+        new(features, encodedReference, widthMetres, heightMetres);
+
+    /// <summary>A fresh grey copy of the reference picture at the size its features refer to.</summary>
+    public Mat DecodeReference()
+    {
+        using var gray = Cv2.ImDecode(_encodedReference, ImreadModes.Grayscale);
+        var full = new Mat();
+        Cv2.Resize(gray, full, new Size(ReferenceWidth, ReferenceHeight), 0, 0, InterpolationFlags.Area);
+        return full;
+    }
 
     private static ReferenceLevel[] BuildLevels(TargetFeatures features, Mat gray)
     {

@@ -3,10 +3,11 @@ using OpenCvSharp;
 namespace Platform.Media.Tracking;
 
 /// <summary>
-/// The frame stretched along one direction and squeezed across it (its area kept), so a card seen at a steep slant,
-/// foreshortened along that direction, looks about as it does face on: its features then match the reference's,
-/// which they do not at 45–60°. Points found in the view are mapped back into the frame, so what detection confirms
-/// is a homography of the frame itself. Holds the placement of the last warp: one view per thread.
+/// The frame scaled one way along a direction and another way across it. Stretched along and squeezed across (its
+/// area kept), a card seen at a steep slant, foreshortened along that direction, looks about as it does face on: its
+/// features then match the reference's, which they do not at 45–60°. Squeezed along the camera's sweep, a card smeared
+/// by it is smeared over a few pixels only. Points found in the view are mapped back into the frame, so what detection
+/// confirms is a homography of the frame itself. Holds the placement of the last warp: one view per thread.
 /// </summary>
 internal sealed class SlantView
 {
@@ -16,15 +17,18 @@ internal sealed class SlantView
     /// <param name="degrees">Direction (in the frame, from x towards y) along which cards are foreshortened.</param>
     /// <param name="foreshortening">How much shorter the card is along that direction than it would be face on.</param>
     public SlantView(double degrees, double foreshortening)
+        : this(degrees * Math.PI / 180, Math.Sqrt(foreshortening), 1 / Math.Sqrt(foreshortening))
     {
-        var angle = degrees * Math.PI / 180;
-        var (ux, uy) = (Math.Cos(angle), Math.Sin(angle));
-        var stretch = Math.Sqrt(foreshortening);
-        var squeeze = 1 / stretch;
-        // stretch · u uᵀ + squeeze · v vᵀ, v perpendicular to u.
-        var a = stretch * ux * ux + squeeze * uy * uy;
-        var b = (stretch - squeeze) * ux * uy;
-        var d = stretch * uy * uy + squeeze * ux * ux;
+    }
+
+    /// <summary>A view scaled by <paramref name="along"/> along <paramref name="radians"/> and by <paramref name="across"/> across it.</summary>
+    public SlantView(double radians, double along, double across)
+    {
+        var (ux, uy) = (Math.Cos(radians), Math.Sin(radians));
+        // along · u uᵀ + across · v vᵀ, v perpendicular to u.
+        var a = along * ux * ux + across * uy * uy;
+        var b = (along - across) * ux * uy;
+        var d = along * uy * uy + across * ux * ux;
         _toView = [a, b, 0, b, d, 0];
         var determinant = a * d - b * b;
         _toFrame = [d / determinant, -b / determinant, 0, -b / determinant, a / determinant, 0];
@@ -36,9 +40,32 @@ internal sealed class SlantView
     /// </summary>
     public (Mat Gray, Mat Mask) Warp(Mat gray, Mat? mask)
     {
-        // Place the warped frame's corners in the view's first quadrant.
-        double[] xs = [0, gray.Width, 0, gray.Width];
-        double[] ys = [0, 0, gray.Height, gray.Height];
+        using var matrix = Place(gray.Size(), 0, out var size);
+        var view = new Mat();
+        Cv2.WarpAffine(gray, view, matrix, size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        var viewMask = new Mat();
+        using (var full = mask is null ? new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255)) : null)
+            Cv2.WarpAffine(mask ?? full!, viewMask, matrix, size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
+        return (view, viewMask);
+    }
+
+    /// <summary>
+    /// Warps a whole picture into the view with a plain grey <paramref name="margin"/> around it, so features can be taken
+    /// up to its edges, where a card in a frame has the table around it.
+    /// </summary>
+    public Mat WarpPicture(Mat picture, int margin)
+    {
+        using var matrix = Place(picture.Size(), margin, out var size);
+        var view = new Mat();
+        Cv2.WarpAffine(picture, view, matrix, size, InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(128));
+        return view;
+    }
+
+    /// <summary>Places the warped picture's corners <paramref name="margin"/> pixels into the view's first quadrant.</summary>
+    private Mat Place(Size picture, int margin, out Size size)
+    {
+        double[] xs = [0, picture.Width, 0, picture.Width];
+        double[] ys = [0, 0, picture.Height, picture.Height];
         var minX = double.MaxValue;
         var minY = double.MaxValue;
         var maxX = double.MinValue;
@@ -49,24 +76,18 @@ internal sealed class SlantView
             var y = _toView[3] * xs[i] + _toView[4] * ys[i];
             (minX, minY, maxX, maxY) = (Math.Min(minX, x), Math.Min(minY, y), Math.Max(maxX, x), Math.Max(maxY, y));
         }
-        _toView[2] = -minX;
-        _toView[5] = -minY;
+        _toView[2] = margin - minX;
+        _toView[5] = margin - minY;
         _toFrame[2] = -(_toFrame[0] * _toView[2] + _toFrame[1] * _toView[5]);
         _toFrame[5] = -(_toFrame[3] * _toView[2] + _toFrame[4] * _toView[5]);
-        var size = new Size((int)Math.Ceiling(maxX - minX), (int)Math.Ceiling(maxY - minY));
-
-        using var matrix = new Mat(2, 3, MatType.CV_64FC1);
+        size = new Size((int)Math.Ceiling(maxX - minX) + 2 * margin, (int)Math.Ceiling(maxY - minY) + 2 * margin);
+        var matrix = new Mat(2, 3, MatType.CV_64FC1);
         for (var i = 0; i < 6; i++)
             matrix.Set(i / 3, i % 3, _toView[i]);
-        var view = new Mat();
-        Cv2.WarpAffine(gray, view, matrix, size, InterpolationFlags.Linear, BorderTypes.Replicate);
-        var viewMask = new Mat();
-        using (var full = mask is null ? new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255)) : null)
-            Cv2.WarpAffine(mask ?? full!, viewMask, matrix, size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
-        return (view, viewMask);
+        return matrix;
     }
 
-    /// <summary>A point of the last warped view, in frame pixels.</summary>
+    /// <summary>A point of the last warped view, in frame (or picture) pixels.</summary>
     public Point2d ToFrame(Point2f point) =>
         new(_toFrame[0] * point.X + _toFrame[1] * point.Y + _toFrame[2], _toFrame[3] * point.X + _toFrame[4] * point.Y + _toFrame[5]);
 }

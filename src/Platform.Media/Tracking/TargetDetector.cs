@@ -6,7 +6,8 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// Finds targets in a frame that are not tracked yet: frame features are looked up in the descriptor index of
 /// all loaded targets, matches vote per target, and the best-voted targets are confirmed by a robust homography.
-/// Rounds that find nothing alternate with rounds on a slanted view of the frame, for cards turned steeply away.
+/// Rounds that find nothing alternate with rounds on a slanted view of the frame, for cards turned steeply away; while
+/// the camera sweeps fast, rounds run on the frame squeezed along the sweep instead.
 /// One detector per thread (it owns scratch memory, a feature extractor and the slanted views).
 /// </summary>
 internal sealed class TargetDetector : IDisposable
@@ -29,6 +30,9 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>How much a slanted view undoes: a card turned about 50° away; ones at 40–60° still match.</summary>
     private const double SlantForeshortening = 1.6;
 
+    /// <summary>A camera step (pixels a frame) from which cards are smeared too much for their plain features.</summary>
+    private const double SweepStep = 16;
+
     /// <summary>Directions a steep slant is looked for in, one per round, when plain rounds find nothing.</summary>
     private readonly SlantView[] _slants = [.. new[] { 0.0, 30, 60, 90, 120, 150 }.Select(d => new SlantView(d, SlantForeshortening))];
 
@@ -42,11 +46,16 @@ internal sealed class TargetDetector : IDisposable
 
     /// <summary>
     /// A target found in a frame, with the homography mapping its reference picture into that frame. A scant one rests
-    /// on few matches (a small or slanted card): only a close alignment of the card's picture confirms it.
+    /// on few matches (a small or slanted card): only a close alignment of the card's picture confirms it. A card found
+    /// in a fast camera sweep carries the sweep's step (pixels a frame).
     /// </summary>
-    public readonly record struct Detection(int Target, Homography Homography, int Inliers)
+    public readonly record struct Detection(int Target, Homography Homography, int Inliers, Point2d Sweep = default)
     {
         public bool Scant => Inliers < MinInliers;
+
+        /// <summary>Where the sweep has carried the card <paramref name="frames"/> frames later (a result waits while the camera moves on).</summary>
+        public Detection Later(long frames) =>
+            frames <= 0 || Sweep == default ? this : this with { Homography = Homography.Translation(Sweep.X * frames, Sweep.Y * frames).After(Homography) };
     }
 
     /// <summary>
@@ -55,34 +64,47 @@ internal sealed class TargetDetector : IDisposable
     /// </summary>
     public bool LastHadNearMiss { get; private set; }
 
-    /// <summary>Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero.</summary>
-    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set)
+    /// <summary>
+    /// Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero;
+    /// <paramref name="cameraStep"/> is how far the whole picture moved since the frame before (pixels).
+    /// </summary>
+    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set, Point2d cameraStep = default)
     {
         var detections = new List<Detection>();
         LastHadNearMiss = false;
         if (set.Index.Count == 0)
             return detections;
-        var slant = _slant < 0 ? null : _slants[_slant];
-        Search(gray, mask, set, slant, detections);
+        // Smeared along a fast sweep, a card keeps its detail across it: squeezed along it, the smear is short enough
+        // for features that match references squeezed alike. Such rounds leave the slanted rounds' turn as it was.
+        var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? set.Swept() : null;
+        var view = swept is not null
+            ? new SlantView(Math.Atan2(cameraStep.Y, cameraStep.X), 1 / SweptTargets.Squeeze, 1)
+            : _slant < 0 ? null : _slants[_slant];
+        var index = swept?.Index ?? set.Index;
+        var features = swept?.Features ?? set.Features;
+        var sweep = swept is null ? default : cameraStep;
+        Search(gray, mask, set, view, index, features, sweep, detections);
         // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
         // cards just found left out, the others get their share, and a table of cards is found in one round.
         for (var again = 0; again < SearchesBeside && detections.Count > 0 && _hadVotes; again++)
         {
             var before = detections.Count;
             using var rest = Without(mask, gray.Size(), detections, set);
-            Search(gray, rest, set, slant, detections);
+            Search(gray, rest, set, view, index, features, sweep, detections);
             if (detections.Count == before)
                 break;
         }
-        NextRound(detections.Count > 0);
+        if (swept is null)
+            NextRound(detections.Count > 0);
         return detections;
     }
 
     /// <summary>One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped).</summary>
-    private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? slant, List<Detection> detections)
+    private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? view, DescriptorIndex index, IReadOnlyList<TargetFeatures> features,
+        Point2d sweep, List<Detection> detections)
     {
         _hadVotes = false;
-        var (points, descriptors) = Extract(gray, mask, slant);
+        var (points, descriptors) = Extract(gray, mask, view);
         using (descriptors)
         {
             if (points.Length < MinVotes)
@@ -93,21 +115,21 @@ internal sealed class TargetDetector : IDisposable
             var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
             for (var q = 0; q < points.Length; q++)
             {
-                var (entry, distance, second) = set.Index.Nearest(queries.Slice(q * 4, 4), _scratch);
+                var (entry, distance, second) = index.Nearest(queries.Slice(q * 4, 4), _scratch);
                 if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
                     continue;
-                var (target, point) = set.Index.Entry(entry);
-                var reference = set.Targets[target].Features.Points;
+                var (target, point) = index.Entry(entry);
+                var reference = features[target].Points;
                 if (!votes.TryGetValue(target, out var list))
                     votes[target] = list = [];
-                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), slant?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y)));
+                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), view?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y)));
             }
 
             foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes && !detections.Any(d => d.Target == v.Key))
                          .OrderByDescending(v => v.Value.Count).Take(CandidatesPerFrame))
             {
                 if (Verify(set.Targets[target], matches) is { } homography)
-                    detections.Add(new Detection(target, homography.Homography, homography.Inliers));
+                    detections.Add(new Detection(target, homography.Homography, homography.Inliers, sweep));
                 else
                     LastHadNearMiss = true;
             }
@@ -129,14 +151,14 @@ internal sealed class TargetDetector : IDisposable
         return rest;
     }
 
-    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? slant)
+    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? view)
     {
-        if (slant is null)
+        if (view is null)
             return _extractor.ExtractFrame(gray, mask);
-        var (view, viewMask) = slant.Warp(gray, mask);
-        using (view)
-        using (viewMask)
-            return _extractor.ExtractFrame(view, viewMask);
+        var (warped, warpedMask) = view.Warp(gray, mask);
+        using (warped)
+        using (warpedMask)
+            return _extractor.ExtractFrame(warped, warpedMask);
     }
 
     /// <summary>Starts the rounds afresh (a plain round first), as after the tracker was reset.</summary>

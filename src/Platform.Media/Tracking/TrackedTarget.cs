@@ -18,7 +18,8 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     /// <summary>How far ahead (seconds) the last motion is carried; beyond it a missing card holds still.</summary>
     private const double MaxLookAhead = 0.1;
 
-    private const double ExposureShare = 0.5;
+    /// <summary>Share of the time between frames a frame is exposed for: about half, as cameras indoors mostly expose.</summary>
+    public const double ExposureShare = 0.5;
 
     /// <summary>Below this step between frames (pixels) a card is taken as still: no prediction, no coasting.</summary>
     private const double MinPredictedStep = 2;
@@ -135,6 +136,19 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
         Confirmations++;
         if (Confirmations >= confirmationsNeeded)
             Found = true;
+    }
+
+    /// <summary>
+    /// Takes the camera's sweep (<paramref name="step"/>, pixels a frame) as the motion of a card just found in one, whose
+    /// own speed is not measured yet: the next frame is aligned where the sweep carries it, smeared as the sweep smears it.
+    /// </summary>
+    public void Sweeps(Point2d step)
+    {
+        if (_velocity is not null)
+            return;
+        var velocity = step * (1 / _interval);
+        _velocity = [velocity, velocity, velocity, velocity];
+        _wasMoving = Moving;
     }
 
     /// <summary>

@@ -146,6 +146,14 @@ internal sealed class TrackerCore : IDisposable
             // The brightness map is measured on adoption and then reused while it still serves.
             var falloff = new FalloffMap();
             var aligned = _aligner.Align(target, gray, detection.Homography, 2, falloff);
+            // A card found in a sweep is smeared: its sharp picture may not align where the smeared one does.
+            var smear = detection.Sweep * TrackedTarget.ExposureShare;
+            if (TemplateAligner.Smears(smear) && (!aligned.Ok || aligned.Similarity < (detection.Scant ? ScantSimilarity : AdoptSimilarity)))
+            {
+                var smeared = _aligner.Align(target, gray, detection.Homography, 2, falloff, smear);
+                if (Better(smeared, aligned))
+                    aligned = smeared;
+            }
             if (!aligned.Ok || aligned.Similarity < (detection.Scant ? ScantSimilarity : AdoptSimilarity) || !TargetDetector.Plausible(aligned.Homography, target)
                 || Overlaps(aligned.Homography, target) || Pose(target, aligned, camera) is not { } pose)
             {
@@ -156,6 +164,7 @@ internal sealed class TrackerCore : IDisposable
             var sure = aligned.Similarity >= SureSimilarity && aligned.Inliers >= SureInliers;
             var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame || sure ? 1 : 0, falloff);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
+            tracked.Sweeps(detection.Sweep);
             _tracked.Add(tracked);
         }
     }

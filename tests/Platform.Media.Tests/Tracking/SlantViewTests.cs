@@ -29,6 +29,26 @@ public sealed class SlantViewTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 30, 40)]
+    [InlineData(60, 200, 300)]
+    [InlineData(135, 310, 470)]
+    public void A_spot_of_a_picture_squeezed_along_a_sweep_maps_back_to_where_it_is_in_the_picture(double degrees, int x, int y)
+    {
+        using var picture = new Mat(480, 320, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.Circle(picture, new Point(x, y), 4, Scalar.All(255), -1);
+        var squeezed = new SlantView(degrees * Math.PI / 180, 0.25, 0.5);
+
+        using var view = squeezed.WarpPicture(picture, 19);
+        Cv2.MinMaxLoc(view, out _, out _, out _, out var brightest);
+        var back = squeezed.ToFrame(new Point2f(brightest.X, brightest.Y));
+
+        Assert.True(Math.Abs(back.X - x) < 5 && Math.Abs(back.Y - y) < 5, $"mapped back to {back}");
+        // A plain margin all round, so features can be taken up to the picture's edges.
+        Assert.Equal(128, view.At<byte>(0, 0));
+        Assert.Equal(128, view.At<byte>(view.Rows - 1, view.Cols - 1));
+    }
+
     [Fact]
     public void The_frame_is_stretched_along_the_slant_and_squeezed_across_it()
     {

@@ -25,4 +25,50 @@ public sealed class TargetDetectorTests
 
         Assert.Equal(laid.Order(), found.Select(d => d.Target).Order());
     }
+
+    [Fact]
+    public async Task A_card_smeared_by_a_fast_sweep_is_found_once_the_frame_is_squeezed_along_it()
+    {
+        using var camera = SampleTargets.Camera();
+        camera.Table.Lay(4, new Vector2(0, 0));
+        camera.Update(0);
+        using var rgba = MatPictures.FromTexture(camera.Picture);
+        using var gray = rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
+        // The camera sweeps 44 px a frame down and to the right; a short exposure smears everything by 15 px along it.
+        var step = new Point2d(40, 18);
+        using var kernel = new Mat(23, 23, MatType.CV_32FC1, Scalar.All(0));
+        Cv2.Line(kernel, new Point(4, 8), new Point(18, 14), Scalar.All(1));
+        Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
+        using var smeared = gray.Filter2D(-1, kernel, borderType: BorderTypes.Replicate);
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        using var detector = new TargetDetector();
+
+        Assert.Empty(detector.Detect(smeared, null, set));
+        // The first round in a sweep starts preparing the targets for it in the background; rounds meanwhile are plain.
+        Assert.Empty(detector.Detect(smeared, null, set, step));
+        await set.PrepareSweeps();
+        var found = detector.Detect(smeared, null, set, step);
+
+        var card = Assert.Single(found);
+        Assert.Equal(4, card.Target);
+        Assert.Equal(step, card.Sweep);
+        using var sharp = new TargetDetector();
+        var plain = Assert.Single(sharp.Detect(gray, null, set));
+        var target = set.Targets[card.Target];
+        var corners = card.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
+        var truth = plain.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
+        Assert.All(corners.Zip(truth), c => Assert.True(Math.Abs(c.First.X - c.Second.X) < 8 && Math.Abs(c.First.Y - c.Second.Y) < 8, $"{c.First} vs {c.Second}"));
+    }
+
+    [Fact]
+    public void A_large_set_is_not_prepared_for_sweeps()
+    {
+        using var loader = new TargetLoader();
+        var one = loader.Build(SampleTargets.All.Take(1).ToList());
+        var count = TargetSet.MaxSweptTargets + 1;
+        var large = new TargetSet([.. Enumerable.Repeat(one.Targets[0], count)], [.. Enumerable.Range(0, count).Select(_ => new object())]);
+
+        Assert.Null(large.Swept());
+    }
 }

@@ -1,0 +1,62 @@
+using OpenCvSharp;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// How far the whole picture moved between the last two frames (pixels a frame), by phase correlation of small copies:
+/// a fast camera sweep smears every card along it. Keeps one small copy a frame and correlates only when asked.
+/// Used on one thread.
+/// </summary>
+internal sealed class CameraMotion : IDisposable
+{
+    private const int Shrink = 4;
+
+    /// <summary>Below this peak the correlation found no one shift of the whole picture (a cut, a scene of its own motion).</summary>
+    private const double MinResponse = 0.05;
+
+    private readonly Mat _small = new();
+    private readonly Mat _window = new();
+    private Mat _previous = new();
+    private Mat _current = new();
+    private int _frames;
+    private Point2d? _step;
+
+    /// <summary>Takes the next frame.</summary>
+    public void Add(Mat gray)
+    {
+        (_previous, _current) = (_current, _previous);
+        Cv2.Resize(gray, _small, new Size(gray.Width / Shrink, gray.Height / Shrink), 0, 0, InterpolationFlags.Area);
+        _small.ConvertTo(_current, MatType.CV_32FC1);
+        _frames = _previous.Size() == _current.Size() ? _frames + 1 : 1;
+        _step = null;
+    }
+
+    /// <summary>The shift from the frame before the last to the last, frame pixels; zero when there is none to tell.</summary>
+    public Point2d Step()
+    {
+        if (_step is { } known)
+            return known;
+        var step = default(Point2d);
+        if (_frames >= 2)
+        {
+            if (_window.Size() != _current.Size())
+                Cv2.CreateHanningWindow(_window, _current.Size(), MatType.CV_32FC1);
+            var shift = Cv2.PhaseCorrelate(_previous, _current, _window, out var response);
+            if (response >= MinResponse)
+                step = new Point2d(shift.X * Shrink, shift.Y * Shrink);
+        }
+        _step = step;
+        return step;
+    }
+
+    /// <summary>Forgets the frames so far (the next frame may show another scene).</summary>
+    public void Clear() => _frames = 0;
+
+    public void Dispose()
+    {
+        _small.Dispose();
+        _window.Dispose();
+        _previous.Dispose();
+        _current.Dispose();
+    }
+}

@@ -1,0 +1,82 @@
+using OpenCvSharp;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// The targets as a fast camera sweep shows them once the frame is squeezed along the sweep (see <see cref="SlantView"/>):
+/// each reference squeezed alike along a few directions (a card may lie any way across the sweep) and smeared a little
+/// along the squeeze, as what is left of the smear, at the sizes of the cards a sweep passes over. Immutable once built;
+/// any number of threads may search it.
+/// </summary>
+internal sealed class SweptTargets
+{
+    /// <summary>How much the frame is squeezed along the sweep: a smear of about 20 px becomes one of about 10.</summary>
+    public const double Squeeze = 2;
+
+    /// <summary>Directions across the card (half a turn) a reference is squeezed along; features bear about 15° either side.</summary>
+    private const int Directions = 6;
+
+    /// <summary>Smear (pixels of a squeezed view) left on a card after the squeeze.</summary>
+    private const int LeftSmear = 10;
+
+    /// <summary>Reference scales: cards of about a fifth to a half of the frame width, what a hand sweeps over.</summary>
+    private static readonly double[] Scales = [0.5, 0.35, 0.25];
+
+    private SweptTargets(TargetFeatures[] features)
+    {
+        Features = features;
+        Index = new DescriptorIndex(features);
+    }
+
+    /// <summary>Per target, in the order of the set: points in reference pixels, as for its plain features.</summary>
+    public IReadOnlyList<TargetFeatures> Features { get; }
+
+    public DescriptorIndex Index { get; }
+
+    public static SweptTargets Build(IReadOnlyList<LoadedTarget> targets)
+    {
+        using var extractor = new FeatureExtractor();
+        using var kernel = new Mat();
+        var features = new TargetFeatures[targets.Count];
+        for (var t = 0; t < targets.Count; t++)
+        {
+            using var reference = targets[t].DecodeReference();
+            var points = new List<float>();
+            var descriptors = new List<byte>();
+            foreach (var scale in Scales)
+            {
+                for (var d = 0; d < Directions; d++)
+                {
+                    var radians = Math.PI * d / Directions;
+                    var view = new SlantView(radians, scale / Squeeze, scale);
+                    using var picture = view.WarpPicture(reference, FeatureExtractor.PatchSize);
+                    Cv2.Filter2D(picture, picture, -1, Line(kernel, radians), borderType: BorderTypes.Replicate);
+                    var (found, rows) = extractor.ExtractView(picture);
+                    foreach (var point in found)
+                    {
+                        var back = view.ToFrame(point);
+                        points.Add((float)back.X);
+                        points.Add((float)back.Y);
+                    }
+                    descriptors.AddRange(rows);
+                }
+            }
+            features[t] = new TargetFeatures(reference.Width, reference.Height, [.. points], [.. descriptors]);
+        }
+        return new SweptTargets(features);
+    }
+
+    /// <summary>An even smear of <see cref="LeftSmear"/> pixels along <paramref name="radians"/>.</summary>
+    private static Mat Line(Mat kernel, double radians)
+    {
+        const int Size = LeftSmear | 1;
+        kernel.Create(Size, Size, MatType.CV_32FC1);
+        kernel.SetTo(Scalar.All(0));
+        var half = Size / 2.0;
+        var ux = Math.Cos(radians) * (LeftSmear - 1) / 2;
+        var uy = Math.Sin(radians) * (LeftSmear - 1) / 2;
+        Cv2.Line(kernel, new Point((int)Math.Round(half - ux), (int)Math.Round(half - uy)), new Point((int)Math.Round(half + ux), (int)Math.Round(half + uy)), Scalar.All(1));
+        Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
+        return kernel;
+    }
+}
