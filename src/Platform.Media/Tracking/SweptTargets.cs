@@ -19,8 +19,8 @@ internal sealed class SweptTargets
     /// <summary>Smear (pixels of a squeezed view) left on a card after the squeeze.</summary>
     private const int LeftSmear = 10;
 
-    /// <summary>Reference scales: cards of about a fifth to a half of the frame width, what a hand sweeps over.</summary>
-    private static readonly double[] Scales = [0.5, 0.35, 0.25];
+    /// <summary>Reference scales: with the frame's pyramid, cards of about an eighth to a half of the frame width.</summary>
+    private static readonly double[] Scales = [0.35, 0.25, 0.18];
 
     private SweptTargets(TargetFeatures[] features)
     {

@@ -24,6 +24,7 @@ internal sealed class TrackerCore : IDisposable
     private const int SureInliers = 30;
     private const int MaskMargin = 6;
     private const double FastStep = 6;
+    private const double SweepStep = 16;
 
     private readonly TemplateAligner _aligner = new();
     private readonly List<TrackedTarget> _tracked = [];
@@ -72,9 +73,10 @@ internal sealed class TrackerCore : IDisposable
             var passes = tracked.Step >= FastStep || tracked.Sightings < 2 ? 2 : 1;
             var aligned = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff);
             // How much a fast card is smeared depends on the exposure, which the frames do not tell: only when the
-            // sharp reference fails is it tried smeared along the card's motion.
+            // sharp reference fails, or the card sweeps by so fast that the sharp one only roughly fits, is it tried
+            // smeared along the card's motion.
             var smear = default(Point2d);
-            if (Weak(aligned) && TemplateAligner.Smears(tracked.Smear()))
+            if ((Weak(aligned) || tracked.Step >= SweepStep) && TemplateAligner.Smears(tracked.Smear()))
             {
                 var smeared = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff, tracked.Smear());
                 if (Better(smeared, aligned))
