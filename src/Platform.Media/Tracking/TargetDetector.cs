@@ -76,7 +76,9 @@ internal sealed class TargetDetector : IDisposable
             return detections;
         // Smeared along a fast sweep, a card keeps its detail across it: squeezed along it, the smear is short enough
         // for features that match references squeezed alike. Such rounds leave the slanted rounds' turn as it was.
-        var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? set.Swept() : null;
+        // The targets are prepared for sweeps from the first round on, so that they are ready when a sweep comes.
+        var prepared = set.Swept();
+        var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? prepared : null;
         var view = swept is not null
             ? new SlantView(Math.Atan2(cameraStep.Y, cameraStep.X), 1 / SweptTargets.Squeeze, 1)
             : _slant < 0 ? null : _slants[_slant];
@@ -85,8 +87,9 @@ internal sealed class TargetDetector : IDisposable
         var sweep = swept is null ? default : cameraStep;
         Search(gray, mask, set, view, index, features, sweep, detections);
         // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
-        // cards just found left out, the others get their share, and a table of cards is found in one round.
-        for (var again = 0; again < SearchesBeside && detections.Count > 0 && _hadVotes; again++)
+        // cards just found left out, the others get their share, and a table of cards is found in one round. Not in a
+        // sweep: sharing a core, the searches would hold up the tracking of the cards sweeping by, which must keep up.
+        for (var again = 0; again < SearchesBeside && swept is null && detections.Count > 0 && _hadVotes; again++)
         {
             var before = detections.Count;
             using var rest = Without(mask, gray.Size(), detections, set);

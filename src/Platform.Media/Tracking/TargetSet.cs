@@ -7,7 +7,7 @@ internal sealed class TargetSet
 {
     public static readonly TargetSet Empty = new([], []);
 
-    /// <summary>Largest set whose targets are also prepared for fast camera sweeps (about 10 ms of work a target).</summary>
+    /// <summary>Largest set whose targets are also prepared for fast camera sweeps (some milliseconds of work a target).</summary>
     public const int MaxSweptTargets = 100;
 
     private readonly Lazy<Task> _sweepPreparation;
@@ -44,8 +44,8 @@ internal sealed class TargetSet
     public DescriptorIndex Index { get; }
 
     /// <summary>
-    /// The targets as a fast sweep shows them, once ready; null before, or for a set too large. The first call starts
-    /// building them in the background: most sets never see a sweep, and detection goes on meanwhile.
+    /// The targets as a fast sweep shows them, once ready; null before, or for a set too large. The first call (the
+    /// set's first detection round) starts building them in the background; detection goes on meanwhile.
     /// </summary>
     public SweptTargets? Swept()
     {

@@ -64,6 +64,9 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     /// </summary>
     public bool Shown => Found && Pose is not null && (Visible || !_wasMoving || _lastFrame - LastSeen <= MaxLookAhead);
 
+    /// <summary>Whether the card's last sighting fitted its reference smeared along its motion better than the sharp one.</summary>
+    public bool FittedSmeared { get; set; }
+
     /// <summary>Frames the card was aligned on since it was first seen.</summary>
     public int Sightings { get; private set; }
 

@@ -71,12 +71,22 @@ internal sealed class TrackerCore : IDisposable
             // and so is a card just found, whose speed is not known yet: found in mid-move, it is already far from there.
             var predicted = tracked.Predict(time);
             var passes = tracked.Step >= FastStep || tracked.Sightings < 2 ? 2 : 1;
-            var aligned = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff);
             // How much a fast card is smeared depends on the exposure, which the frames do not tell: only when the
             // sharp reference fails, or the card sweeps by so fast that the sharp one only roughly fits, is it tried
-            // smeared along the card's motion.
-            var smear = default(Point2d);
-            if ((Weak(aligned) || tracked.Step >= SweepStep) && TemplateAligner.Smears(tracked.Smear()))
+            // smeared along the card's motion. A card still sweeping by that last fitted smeared is tried smeared first.
+            var sweeping = tracked.Step >= SweepStep && TemplateAligner.Smears(tracked.Smear());
+            var smear = sweeping && tracked.FittedSmeared ? tracked.Smear() : default;
+            var aligned = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff, smear);
+            if (TemplateAligner.Smears(smear))
+            {
+                if (Weak(aligned))
+                {
+                    var sharp = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff);
+                    if (Better(sharp, aligned))
+                        (aligned, smear) = (sharp, default);
+                }
+            }
+            else if ((Weak(aligned) || sweeping) && TemplateAligner.Smears(tracked.Smear()))
             {
                 var smeared = _aligner.Align(tracked.Target, gray, predicted, passes, tracked.Falloff, tracked.Smear());
                 if (Better(smeared, aligned))
@@ -95,7 +105,10 @@ internal sealed class TrackerCore : IDisposable
                 aligned = _aligner.Align(tracked.Target, gray, aligned.Homography, 1, tracked.Falloff, smear);
             if (aligned.Ok && aligned.Similarity >= TrackSimilarity && TargetDetector.Plausible(aligned.Homography, tracked.Target)
                 && Pose(tracked.Target, aligned, camera) is { } pose)
+            {
                 tracked.Seen(aligned.Homography, pose, time, ConfirmFrames, Inside(aligned.Homography, tracked.Target, camera));
+                tracked.FittedSmeared = TemplateAligner.Smears(smear);
+            }
             else
             {
                 tracked.Falloff.Invalidate();
@@ -150,11 +163,12 @@ internal sealed class TrackerCore : IDisposable
             var aligned = _aligner.Align(target, gray, detection.Homography, 2, falloff);
             // A card found in a sweep is smeared: its sharp picture may not align where the smeared one does.
             var smear = detection.Sweep * TrackedTarget.ExposureShare;
+            var fittedSmeared = false;
             if (TemplateAligner.Smears(smear) && (!aligned.Ok || aligned.Similarity < (detection.Scant ? ScantSimilarity : AdoptSimilarity)))
             {
                 var smeared = _aligner.Align(target, gray, detection.Homography, 2, falloff, smear);
                 if (Better(smeared, aligned))
-                    aligned = smeared;
+                    (aligned, fittedSmeared) = (smeared, true);
             }
             if (!aligned.Ok || aligned.Similarity < (detection.Scant ? ScantSimilarity : AdoptSimilarity) || !TargetDetector.Plausible(aligned.Homography, target)
                 || Overlaps(aligned.Homography, target) || Pose(target, aligned, camera) is not { } pose)
@@ -167,6 +181,7 @@ internal sealed class TrackerCore : IDisposable
             var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame || sure ? 1 : 0, falloff);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
             tracked.Sweeps(detection.Sweep);
+            tracked.FittedSmeared = fittedSmeared;
             _tracked.Add(tracked);
         }
     }
