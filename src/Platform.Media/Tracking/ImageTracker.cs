@@ -179,7 +179,7 @@ public sealed class ImageTracker : ITargetTracker
                 return 0;
             var clock = Stopwatch.StartNew();
             using var mask = _core.DetectionMask(frame.Gray.Size());
-            var detections = _inlineDetector.Detect(frame.Gray, mask, set);
+            var detections = _inlineDetector.Detect(frame.Gray, mask, set, Steep(frame.Camera));
             _core.Adopt(detections, set, frame.Gray, frame.Time, frame.Camera, earlierFrame: false);
             return clock.Elapsed.TotalMilliseconds;
         }
@@ -195,13 +195,17 @@ public sealed class ImageTracker : ITargetTracker
         // between plain looks costs no finds.
         var tracking = _core.Tracked.Any(t => t.Visible);
         if (!everythingTracked && (!tracking || _lookAgain || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
-            && _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation))
+            && _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation, Steep(frame.Camera)))
         {
             _lastDetection = frame.Number;
             _lookAgain = false;
         }
         return double.NaN;
     }
+
+    /// <summary>Where slanted rounds look: the steep part of the tracked cards' planes, or anywhere while none is tracked.</summary>
+    private Rect? Steep(CameraIntrinsics camera) =>
+        SteepRegion.Of([.. _core.Tracked.Where(t => t.Visible && t.Pose is not null).Select(t => t.Pose!.Value)], camera);
 
     private void ApplyPending()
     {
