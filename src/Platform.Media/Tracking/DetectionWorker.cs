@@ -5,11 +5,12 @@ namespace Platform.Media.Tracking;
 
 /// <summary>
 /// Runs detection on a thread of its own, one frame at a time: the tracking thread offers a frame whenever the
-/// worker is idle and collects the result on a later frame. Results carry the frame they were found on.
+/// worker is idle and collects the result once it is told it is ready. Results carry the frame they were found on.
 /// </summary>
 internal sealed class DetectionWorker : IDisposable
 {
     private readonly object _gate = new();
+    private readonly Action? _finished;
     private readonly Thread _thread;
     private readonly TargetDetector _detector = new();
     private Job? _job;
@@ -26,8 +27,10 @@ internal sealed class DetectionWorker : IDisposable
 
     private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep);
 
-    public DetectionWorker()
+    /// <param name="finished">Called on the worker's thread after each result is ready to take.</param>
+    public DetectionWorker(Action? finished = null)
     {
+        _finished = finished;
         _thread = new Thread(Loop) { IsBackground = true, Name = "tracker detection" };
         _thread.Start();
     }
@@ -65,6 +68,9 @@ internal sealed class DetectionWorker : IDisposable
 
     private void Loop()
     {
+        // On one core a round of detection (several times a frame's tracking) would otherwise halve the tracking
+        // thread's share while it runs, so the result of a frame came out a frame or two late.
+        BackgroundPriority.Lower();
         while (true)
         {
             Job job;
@@ -109,6 +115,7 @@ internal sealed class DetectionWorker : IDisposable
                 _result = new Result(job.FrameNumber, job.Generation, job.Set, detections, nearMiss);
                 _busy = false;
             }
+            _finished?.Invoke();
         }
     }
 
