@@ -25,7 +25,7 @@ internal sealed class DetectionWorker : IDisposable
     /// </summary>
     public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections, bool NearMiss);
 
-    private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation);
+    private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep);
 
     /// <param name="finished">Called on the worker's thread after each result is ready to take.</param>
     public DetectionWorker(Action? finished = null)
@@ -35,8 +35,11 @@ internal sealed class DetectionWorker : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Starts detection on a copy of <paramref name="gray"/> unless the worker is still busy; takes ownership of <paramref name="mask"/>.</summary>
-    public bool TryStart(Mat gray, Mat mask, TargetSet set, long frameNumber, int generation)
+    /// <summary>
+    /// Starts detection on a copy of <paramref name="gray"/> unless the worker is still busy; takes ownership of
+    /// <paramref name="mask"/>. <paramref name="steep"/> is where slanted rounds look (see <see cref="TargetDetector.Detect"/>).
+    /// </summary>
+    public bool TryStart(Mat gray, Mat mask, TargetSet set, long frameNumber, int generation, Rect? steep = null)
     {
         lock (_gate)
         {
@@ -46,7 +49,7 @@ internal sealed class DetectionWorker : IDisposable
                 return false;
             }
             _busy = true;
-            _job = new Job(gray.Clone(), mask, set, frameNumber, generation);
+            _job = new Job(gray.Clone(), mask, set, frameNumber, generation, steep);
             Monitor.PulseAll(_gate);
             return true;
         }
@@ -90,7 +93,7 @@ internal sealed class DetectionWorker : IDisposable
                     _detector.StartOver();
                     _generation = job.Generation;
                 }
-                detections = _detector.Detect(job.Gray, job.Mask, job.Set);
+                detections = _detector.Detect(job.Gray, job.Mask, job.Set, job.Steep);
                 nearMiss = _detector.LastHadNearMiss;
             }
             catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)

@@ -230,7 +230,7 @@ public sealed class ImageTracker : ITargetTracker
             var clock = Stopwatch.StartNew();
             var set = _core.Set;
             using var mask = _core.DetectionMask(frame.Gray.Size());
-            var detections = _inlineDetector.Detect(frame.Gray, mask, set);
+            var detections = _inlineDetector.Detect(frame.Gray, mask, set, Steep(frame.Camera));
             _core.Adopt(detections, set, frame.Gray, frame.Time, frame.Camera, earlierFrame: false);
             return clock.Elapsed.TotalMilliseconds;
         }
@@ -264,12 +264,16 @@ public sealed class ImageTracker : ITargetTracker
             return;
         var tracking = _core.Tracked.Any(t => t.Visible);
         if ((!tracking || _lookAgain || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
-            && _worker!.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), _core.Set, frame.Number, _generation))
+            && _worker!.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), _core.Set, frame.Number, _generation, Steep(frame.Camera)))
         {
             _lastDetection = frame.Number;
             _lookAgain = false;
         }
     }
+
+    /// <summary>Where slanted rounds look: the steep part of the tracked cards' planes, or anywhere while none is tracked.</summary>
+    private Rect? Steep(CameraIntrinsics camera) =>
+        SteepRegion.Of([.. _core.Tracked.Where(t => t.Visible && t.Pose is not null).Select(t => t.Pose!.Value)], camera);
 
     private void ApplyPending()
     {
