@@ -35,17 +35,19 @@ internal sealed class SlantView
     }
 
     /// <summary>
-    /// Warps <paramref name="gray"/> and <paramref name="mask"/> (null: everywhere) into the view; the view's own mask
-    /// also leaves out what lies beyond the frame.
+    /// Warps the part <paramref name="region"/> (null: all) of <paramref name="gray"/> and <paramref name="mask"/> (null:
+    /// everywhere) into the view; the view's own mask also leaves out what lies beyond that part.
     /// </summary>
-    public (Mat Gray, Mat Mask) Warp(Mat gray, Mat? mask)
+    public (Mat Gray, Mat Mask) Warp(Mat gray, Mat? mask, Rect? region = null)
     {
-        using var matrix = Place(gray.Size(), 0, out var size);
+        var within = region ?? new Rect(0, 0, gray.Width, gray.Height);
+        using var matrix = Place(within, 0, out var size);
+        using var part = gray[within];
         var view = new Mat();
-        Cv2.WarpAffine(gray, view, matrix, size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        Cv2.WarpAffine(part, view, matrix, size, InterpolationFlags.Linear, BorderTypes.Replicate);
         var viewMask = new Mat();
-        using (var full = mask is null ? new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255)) : null)
-            Cv2.WarpAffine(mask ?? full!, viewMask, matrix, size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
+        using (var partMask = mask is null ? new Mat(within.Size, MatType.CV_8UC1, Scalar.All(255)) : mask[within])
+            Cv2.WarpAffine(partMask, viewMask, matrix, size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
         return (view, viewMask);
     }
 
@@ -55,17 +57,20 @@ internal sealed class SlantView
     /// </summary>
     public Mat WarpPicture(Mat picture, int margin)
     {
-        using var matrix = Place(picture.Size(), margin, out var size);
+        using var matrix = Place(new Rect(0, 0, picture.Width, picture.Height), margin, out var size);
         var view = new Mat();
         Cv2.WarpAffine(picture, view, matrix, size, InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(128));
         return view;
     }
 
-    /// <summary>Places the warped picture's corners <paramref name="margin"/> pixels into the view's first quadrant.</summary>
-    private Mat Place(Size picture, int margin, out Size size)
+    /// <summary>
+    /// Places the warped part's corners <paramref name="margin"/> pixels into the view's first quadrant; the matrix it
+    /// returns warps the part from its own pixels (from the part's corner on).
+    /// </summary>
+    private Mat Place(Rect within, int margin, out Size size)
     {
-        double[] xs = [0, picture.Width, 0, picture.Width];
-        double[] ys = [0, 0, picture.Height, picture.Height];
+        double[] xs = [within.Left, within.Right, within.Left, within.Right];
+        double[] ys = [within.Top, within.Top, within.Bottom, within.Bottom];
         var minX = double.MaxValue;
         var minY = double.MaxValue;
         var maxX = double.MinValue;
@@ -84,6 +89,8 @@ internal sealed class SlantView
         var matrix = new Mat(2, 3, MatType.CV_64FC1);
         for (var i = 0; i < 6; i++)
             matrix.Set(i / 3, i % 3, _toView[i]);
+        matrix.Set(0, 2, _toView[2] + _toView[0] * within.X + _toView[1] * within.Y);
+        matrix.Set(1, 2, _toView[5] + _toView[3] * within.X + _toView[4] * within.Y);
         return matrix;
     }
 

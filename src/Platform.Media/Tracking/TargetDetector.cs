@@ -65,10 +65,12 @@ internal sealed class TargetDetector : IDisposable
     public bool LastHadNearMiss { get; private set; }
 
     /// <summary>
-    /// Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero;
-    /// <paramref name="cameraStep"/> is how far the whole picture moved since the frame before (pixels).
+    /// Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero. A slanted round
+    /// searches only within <paramref name="steep"/> (null: the whole frame), where a card turned steeply away can lie;
+    /// when there is no such part, it searches nothing and the next round is a plain one. <paramref name="cameraStep"/>
+    /// is how far the whole picture moved since the frame before (pixels).
     /// </summary>
-    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set, Point2d cameraStep = default)
+    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set, Rect? steep = null, Point2d cameraStep = default)
     {
         var detections = new List<Detection>();
         LastHadNearMiss = false;
@@ -79,13 +81,18 @@ internal sealed class TargetDetector : IDisposable
         // The targets are prepared for sweeps from the first round on, so that they are ready when a sweep comes.
         var prepared = set.Swept();
         var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? prepared : null;
-        var view = swept is not null
-            ? new SlantView(Math.Atan2(cameraStep.Y, cameraStep.X), 1 / SweptTargets.Squeeze, 1)
-            : _slant < 0 ? null : _slants[_slant];
+        var slant = swept is not null || _slant < 0 ? null : _slants[_slant];
+        var region = slant is null ? null : steep;
+        if (region is { Width: 0 } or { Height: 0 })
+        {
+            NextRound(false);
+            return detections;
+        }
+        var view = swept is not null ? new SlantView(Math.Atan2(cameraStep.Y, cameraStep.X), 1 / SweptTargets.Squeeze, 1) : slant;
         var index = swept?.Index ?? set.Index;
         var features = swept?.Features ?? set.Features;
         var sweep = swept is null ? default : cameraStep;
-        Search(gray, mask, set, view, index, features, sweep, detections);
+        Search(gray, mask, set, view, region, index, features, sweep, detections);
         // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
         // cards just found left out, the others get their share, and a table of cards is found in one round. Not in a
         // sweep: sharing a core, the searches would hold up the tracking of the cards sweeping by, which must keep up.
@@ -93,7 +100,7 @@ internal sealed class TargetDetector : IDisposable
         {
             var before = detections.Count;
             using var rest = Without(mask, gray.Size(), detections, set);
-            Search(gray, rest, set, view, index, features, sweep, detections);
+            Search(gray, rest, set, view, region, index, features, sweep, detections);
             if (detections.Count == before)
                 break;
         }
@@ -103,11 +110,11 @@ internal sealed class TargetDetector : IDisposable
     }
 
     /// <summary>One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped).</summary>
-    private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? view, DescriptorIndex index, IReadOnlyList<TargetFeatures> features,
-        Point2d sweep, List<Detection> detections)
+    private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? view, Rect? region, DescriptorIndex index,
+        IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections)
     {
         _hadVotes = false;
-        var (points, descriptors) = Extract(gray, mask, view);
+        var (points, descriptors) = Extract(gray, mask, view, region);
         using (descriptors)
         {
             if (points.Length < MinVotes)
@@ -154,14 +161,15 @@ internal sealed class TargetDetector : IDisposable
         return rest;
     }
 
-    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? view)
+    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? view, Rect? region)
     {
         if (view is null)
             return _extractor.ExtractFrame(gray, mask);
-        var (warped, warpedMask) = view.Warp(gray, mask);
+        var (warped, warpedMask) = view.Warp(gray, mask, region);
+        var share = region is { } part ? (double)part.Width * part.Height / (gray.Width * gray.Height) : 1;
         using (warped)
         using (warpedMask)
-            return _extractor.ExtractFrame(warped, warpedMask);
+            return _extractor.ExtractFrame(warped, warpedMask, share);
     }
 
     /// <summary>Starts the rounds afresh (a plain round first), as after the tracker was reset.</summary>
