@@ -12,16 +12,12 @@ internal sealed class TemplateAligner : IDisposable
 {
     private const int Margin = 12;
     private const int MinimumPoints = 10;
+    private const double AcceptedShare = 0.4;
     private const int FalloffCell = 8;
     private const double GainOne = 128;
     private const double MinSmear = 2.5;
     private const double MaxSmear = 41;
 
-    /// <summary>
-    /// Robust-fit tries: enough to find, all but surely, a fit that 30 % of the points agree with, fewer than a
-    /// pass accepts. The library's default (2,000) spent most of the tracker's fitting time on fits that then failed.
-    /// </summary>
-    private const int RobustFitTries = 600;
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
@@ -36,6 +32,7 @@ internal sealed class TemplateAligner : IDisposable
     private readonly Mat _warpedRatio = new();
     private readonly Mat _gain = new();
     private readonly Mat _kernel = new();
+    private readonly FlowPointFit _fit = new();
 
     /// <summary>
     /// The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels, and
@@ -137,11 +134,13 @@ internal sealed class TemplateAligner : IDisposable
         if (from.Count < MinimumPoints)
             return failed;
 
-        if (Fit(from, to, tolerance) is not { } fit)
+        // The strict pass fails unless 40 % of the points agree: the fit need not look for less.
+        var needed = last ? Math.Max(MinimumPoints, (int)Math.Ceiling(expected.Count * AcceptedShare)) : 0;
+        if (_fit.Fit(from, to, tolerance, needed) is not { } fit)
             return failed;
         var share = fit.Inliers / (double)expected.Count;
-        var agreeing = Agreeing(fit.Homography, from, to, tolerance);
-        return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity,
+        var agreeing = FlowPointFit.Agreeing(fit.Homography, from, to, tolerance);
+        return new Result(fit.Inliers >= MinimumPoints && share >= AcceptedShare, fit.Homography, fit.Inliers, share, similarity,
             [.. agreeing.Select(i => from[i])], [.. agreeing.Select(i => to[i])]);
     }
 
@@ -169,45 +168,6 @@ internal sealed class TemplateAligner : IDisposable
             return;
         Cv2.Multiply(_kernel, Scalar.All(1 / sum), _kernel);
         Cv2.Filter2D(warped, warped, -1, _kernel, borderType: BorderTypes.Replicate);
-    }
-
-    /// <summary>
-    /// Least squares on all points, then again on those that agree with it; points that move on their own
-    /// (a finger on the card, a reflection) are few while tracking, so the costly robust fit is the fallback.
-    /// </summary>
-    private static (Homography Homography, int Inliers)? Fit(List<Point2d> from, List<Point2d> to, double tolerance)
-    {
-        using (var rough = Cv2.FindHomography(from, to))
-        {
-            if (!rough.Empty())
-            {
-                var agreeing = Agreeing(Homography.FromMat(rough), from, to, tolerance * 2);
-                if (agreeing.Count >= from.Count * 0.7)
-                {
-                    using var refined = Cv2.FindHomography(agreeing.Select(i => from[i]), agreeing.Select(i => to[i]));
-                    if (!refined.Empty())
-                    {
-                        var homography = Homography.FromMat(refined);
-                        return (homography, Agreeing(homography, from, to, tolerance).Count);
-                    }
-                }
-            }
-        }
-        using var mask = new Mat();
-        using var robust = Cv2.FindHomography(from, to, HomographyMethods.Ransac, tolerance, mask, RobustFitTries);
-        return robust.Empty() ? null : (Homography.FromMat(robust), Cv2.CountNonZero(mask));
-    }
-
-    private static List<int> Agreeing(Homography homography, List<Point2d> from, List<Point2d> to, double tolerance)
-    {
-        var agreeing = new List<int>(from.Count);
-        for (var i = 0; i < from.Count; i++)
-        {
-            var p = homography.Apply(from[i].X, from[i].Y);
-            if ((p.X - to[i].X) * (p.X - to[i].X) + (p.Y - to[i].Y) * (p.Y - to[i].Y) <= tolerance * tolerance)
-                agreeing.Add(i);
-        }
-        return agreeing;
     }
 
     /// <summary>
@@ -269,6 +229,7 @@ internal sealed class TemplateAligner : IDisposable
     {
         foreach (var mat in new[] { _warped, _coverage, _product, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel })
             mat.Dispose();
+        _fit.Dispose();
     }
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
