@@ -24,7 +24,6 @@ internal sealed class TemplateAligner : IDisposable
     // Scratch pictures, reused from card to card and frame to frame; one aligner serves one thread.
     private readonly Mat _warped = new();
     private readonly Mat _coverage = new();
-    private readonly Mat _product = new();
     private readonly Mat _masked = new();
     private readonly Mat _frameCells = new();
     private readonly Mat _warpedCells = new();
@@ -174,18 +173,14 @@ internal sealed class TemplateAligner : IDisposable
     /// Gives the warped reference the frame's mean and contrast over the target's area, and returns how alike
     /// the two are there (normalised cross-correlation, −1…1), which tells a real card from a chance fit.
     /// </summary>
-    private double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage)
+    private static double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage)
     {
-        Cv2.MeanStdDev(warped, out var warpedMean, out var warpedDev, coverage);
-        Cv2.MeanStdDev(frameRoi, out var frameMean, out var frameDev, coverage);
-        if (warpedDev.Val0 < 1 || frameDev.Val0 < 1)
+        var moments = MaskedMoments.Of(warped, frameRoi, coverage);
+        if (moments.Count == 0 || moments.DeviationA < 1 || moments.DeviationB < 1)
             return 0;
-        // Products of two 8-bit pictures fit 16 bits exactly, so the covariance needs no float copies of either.
-        Cv2.Multiply(warped, frameRoi, _product, 1, MatType.CV_16UC1.Value);
-        var covariance = Cv2.Mean(_product, coverage).Val0 - warpedMean.Val0 * frameMean.Val0;
-        var gain = frameDev.Val0 / warpedDev.Val0;
-        warped.ConvertTo(warped, MatType.CV_8UC1, gain, frameMean.Val0 - gain * warpedMean.Val0);
-        return covariance / (warpedDev.Val0 * frameDev.Val0);
+        var gain = moments.DeviationB / moments.DeviationA;
+        warped.ConvertTo(warped, MatType.CV_8UC1, gain, moments.MeanB - gain * moments.MeanA);
+        return moments.Covariance / (moments.DeviationA * moments.DeviationB);
     }
 
     /// <summary>
@@ -227,7 +222,7 @@ internal sealed class TemplateAligner : IDisposable
 
     public void Dispose()
     {
-        foreach (var mat in new[] { _warped, _coverage, _product, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel })
+        foreach (var mat in new[] { _warped, _coverage, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel })
             mat.Dispose();
         _fit.Dispose();
     }
