@@ -28,6 +28,7 @@ public class TcpClientB : Component
     private NetworkStream? _stream;
     private IPHostEntry? _ipHostEntry;
     private Action<bool>? _connectionCallback;
+    private Routine? _check;
     private string _hostname = "";
     private int _port;
     private int _readOffset;
@@ -43,6 +44,11 @@ public class TcpClientB : Component
 
     public void Connect(string hostname, int port, Action<bool> callback, float timeout)
     {
+        // A connect while another is up or under way replaces it: the earlier attempt is told it failed, and its
+        // socket and check go, so neither lingers nor ends the new connection at the earlier time-out.
+        StopRoutine(_check);
+        Report(false);
+        CloseClient();
         _connectionCallback = callback;
         _hostname = hostname;
         _port = port;
@@ -60,7 +66,7 @@ public class TcpClientB : Component
             _ = Dns.GetHostEntryAsync(hostname).ContinueWith(
                 lookup => engine.Post(() => StartConnecting(tcp, lookup, port)),
                 CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            StartRoutine(CheckConnection(ConnectionCheckInterval, timeout));
+            _check = StartRoutine(CheckConnection(ConnectionCheckInterval, timeout));
         }
         catch (ArgumentNullException e)
         {
@@ -93,12 +99,18 @@ public class TcpClientB : Component
             if (tcp.Connected)
                 Log.Info("Disconnected ({0}, {1})\n", _ipHostEntry?.HostName, _port);
             _ipHostEntry = null;
-            _stream = null;
-            // Closed once what was sent to it has gone out.
-            _writes.Then(tcp.Close);
-            _tcp = null;
+            CloseClient();
         }
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>Drops the client and its stream; the socket closes once what was sent to it has gone out.</summary>
+    private void CloseClient()
+    {
+        if (_tcp is { } tcp)
+            _writes.Then(tcp.Close);
+        _tcp = null;
+        _stream = null;
     }
 
     protected override void OnUpdate()
@@ -119,13 +131,7 @@ public class TcpClientB : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_tcp is { } tcp)
-            _writes.Then(tcp.Close);
-        _tcp = null;
-        _stream = null;
-    }
+    protected override void OnDestroy() => CloseClient();
 
     private IEnumerator CheckConnection(float interval, float timeout)
     {

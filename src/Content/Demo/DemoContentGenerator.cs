@@ -32,9 +32,15 @@ public sealed class DemoContentGenerator
 
     public static bool IsComplete(string folder) => File.Exists(Path.Combine(folder, CompleteMarker));
 
-    /// <summary>Generates the content into <paramref name="folder"/> unless it is already there.</summary>
+    /// <summary>
+    /// Generates the content into <paramref name="folder"/> unless it is already there. Runs started at once (two
+    /// editions on a fresh machine) take turns: the later one waits for the first and then finds the content made.
+    /// </summary>
     public static async Task EnsureAsync(string folder, IProgress<DemoProgress>? progress = null, CancellationToken cancel = default)
     {
+        if (IsComplete(folder))
+            return;
+        await using var turn = await WaitForTurnAsync(folder, progress, cancel).ConfigureAwait(false);
         if (IsComplete(folder))
             return;
         RemoveAbandonedStaging(folder);
@@ -53,6 +59,31 @@ public sealed class DemoContentGenerator
         {
             Directory.Delete(staging, recursive: true);
             throw;
+        }
+    }
+
+    /// <summary>Holds the folder's lock file exclusively (released when disposed), waiting while another run holds it.</summary>
+    private static async Task<FileStream> WaitForTurnAsync(string folder, IProgress<DemoProgress>? progress, CancellationToken cancel)
+    {
+        var path = Path.GetFullPath(folder) + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var said = false;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (!cancel.IsCancellationRequested)
+            {
+                if (!said)
+                {
+                    Log.Info("Waiting for another run to finish generating the demo catalogue in {0}", folder);
+                    progress?.Report(new DemoProgress(0, 1, "waiting for another run"));
+                    said = true;
+                }
+                await Task.Delay(200, cancel).ConfigureAwait(false);
+            }
         }
     }
 

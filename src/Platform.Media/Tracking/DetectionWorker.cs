@@ -5,11 +5,12 @@ namespace Platform.Media.Tracking;
 
 /// <summary>
 /// Runs detection on a thread of its own, one frame at a time: the tracking thread offers a frame whenever the
-/// worker is idle and collects the result on a later frame. Results carry the frame they were found on.
+/// worker is idle and collects the result once it is told it is ready. Results carry the frame they were found on.
 /// </summary>
 internal sealed class DetectionWorker : IDisposable
 {
     private readonly object _gate = new();
+    private readonly Action? _finished;
     private readonly Thread _thread;
     private readonly TargetDetector _detector = new();
     private Job? _job;
@@ -24,16 +25,21 @@ internal sealed class DetectionWorker : IDisposable
     /// </summary>
     public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections, bool NearMiss);
 
-    private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation);
+    private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep);
 
-    public DetectionWorker()
+    /// <param name="finished">Called on the worker's thread after each result is ready to take.</param>
+    public DetectionWorker(Action? finished = null)
     {
+        _finished = finished;
         _thread = new Thread(Loop) { IsBackground = true, Name = "tracker detection" };
         _thread.Start();
     }
 
-    /// <summary>Starts detection on a copy of <paramref name="gray"/> unless the worker is still busy; takes ownership of <paramref name="mask"/>.</summary>
-    public bool TryStart(Mat gray, Mat mask, TargetSet set, long frameNumber, int generation)
+    /// <summary>
+    /// Starts detection on a copy of <paramref name="gray"/> unless the worker is still busy; takes ownership of
+    /// <paramref name="mask"/>. <paramref name="steep"/> is where slanted rounds look (see <see cref="TargetDetector.Detect"/>).
+    /// </summary>
+    public bool TryStart(Mat gray, Mat mask, TargetSet set, long frameNumber, int generation, Rect? steep = null)
     {
         lock (_gate)
         {
@@ -43,7 +49,7 @@ internal sealed class DetectionWorker : IDisposable
                 return false;
             }
             _busy = true;
-            _job = new Job(gray.Clone(), mask, set, frameNumber, generation);
+            _job = new Job(gray.Clone(), mask, set, frameNumber, generation, steep);
             Monitor.PulseAll(_gate);
             return true;
         }
@@ -62,6 +68,9 @@ internal sealed class DetectionWorker : IDisposable
 
     private void Loop()
     {
+        // On one core a round of detection (several times a frame's tracking) would otherwise halve the tracking
+        // thread's share while it runs, so the result of a frame came out a frame or two late.
+        BackgroundPriority.Lower();
         while (true)
         {
             Job job;
@@ -84,7 +93,7 @@ internal sealed class DetectionWorker : IDisposable
                     _detector.StartOver();
                     _generation = job.Generation;
                 }
-                detections = _detector.Detect(job.Gray, job.Mask, job.Set);
+                detections = _detector.Detect(job.Gray, job.Mask, job.Set, job.Steep);
                 nearMiss = _detector.LastHadNearMiss;
             }
             catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
@@ -106,6 +115,7 @@ internal sealed class DetectionWorker : IDisposable
                 _result = new Result(job.FrameNumber, job.Generation, job.Set, detections, nearMiss);
                 _busy = false;
             }
+            _finished?.Invoke();
         }
     }
 

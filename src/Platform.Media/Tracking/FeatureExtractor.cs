@@ -19,11 +19,16 @@ public sealed class FeatureExtractor : IDisposable
     private const int GridColumns = 6;
     private const int GridRows = 8;
 
+    /// <summary>Fewest features taken from a part of a frame, however small.</summary>
+    private const int MinFrameFeatures = 100;
+
     private readonly ORB _targetOrb = ORB.Create(PointsPerScale * 4, 1.2f, 1, PatchSize, 0, 2, ORBScoreType.Harris, PatchSize, 10);
     private readonly ORB _frameOrb;
+    private readonly int _frameFeatures;
 
     public FeatureExtractor(int frameFeatures = 900)
     {
+        _frameFeatures = frameFeatures;
         _frameOrb = ORB.Create(frameFeatures, 1.25f, 4, PatchSize, 0, 2, ORBScoreType.Harris, PatchSize, 10);
     }
 
@@ -68,9 +73,13 @@ public sealed class FeatureExtractor : IDisposable
         return (points, rows);
     }
 
-    /// <summary>Features of a camera frame outside <paramref name="mask"/>'s zero pixels (null: everywhere).</summary>
-    public (Point2f[] Points, Mat Descriptors) ExtractFrame(Mat gray, Mat? mask)
+    /// <summary>
+    /// Features of a camera frame outside <paramref name="mask"/>'s zero pixels (null: everywhere). A part of a frame
+    /// (<paramref name="share"/> of its area) gets that share of the features, so it is covered as densely as a whole frame.
+    /// </summary>
+    public (Point2f[] Points, Mat Descriptors) ExtractFrame(Mat gray, Mat? mask, double share = 1)
     {
+        _frameOrb.MaxFeatures = Math.Clamp((int)Math.Round(_frameFeatures * share), Math.Min(MinFrameFeatures, _frameFeatures), _frameFeatures);
         var descriptors = new Mat();
         _frameOrb.DetectAndCompute(gray, mask ?? new Mat(), out var keypoints, descriptors);
         var points = new Point2f[keypoints.Length];

@@ -10,7 +10,8 @@ namespace Platform.Media.Tracking;
 /// The image-target tracker. Each submitted frame goes through: tracking of found targets against their
 /// references, then detection of the others in what is left of the frame (tracked regions are masked out).
 /// In <see cref="TrackerMode.Worker"/> mode tracking runs on a thread of its own and detection beside it on
-/// another, so a slow detection never holds up tracking and the main thread only picks up the newest result.
+/// another, so a slow detection never holds up tracking and the main thread only picks up the newest result. A
+/// detection that finishes between frames is taken up at once on the newest frame, whose result is then given again.
 /// </summary>
 public sealed class ImageTracker : ITargetTracker
 {
@@ -23,6 +24,10 @@ public sealed class ImageTracker : ITargetTracker
     private readonly Thread? _thread;
     private IReadOnlyList<TargetData>? _pendingTargets;
     private Frame? _pendingFrame;
+    private bool _detectionDone;
+
+    /// <summary>The newest frame tracked (worker mode): a detection that finishes after it is adopted there.</summary>
+    private Frame? _current;
     private bool _pendingReset;
     private bool _stopping;
     private int _generation;
@@ -43,7 +48,7 @@ public sealed class ImageTracker : ITargetTracker
             _inlineDetector = new TargetDetector();
         else
         {
-            _worker = new DetectionWorker();
+            _worker = new DetectionWorker(DetectionDone);
             _thread = new Thread(Loop) { IsBackground = true, Name = "tracker" };
             _thread.Start();
         }
@@ -99,24 +104,40 @@ public sealed class ImageTracker : ITargetTracker
             ApplyPending();
     }
 
+    private void DetectionDone()
+    {
+        lock (_gate)
+        {
+            _detectionDone = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
     private void Loop()
     {
         while (true)
         {
-            Frame frame;
+            Frame? frame;
             lock (_gate)
             {
-                while (_pendingFrame is null && !_stopping)
+                while (_pendingFrame is null && !_detectionDone && !_stopping)
                     Monitor.Wait(_gate);
                 if (_stopping)
                     return;
-                frame = _pendingFrame!;
+                frame = _pendingFrame;
                 _pendingFrame = null;
+                _detectionDone = false;
             }
+            if (frame is null)
+            {
+                AdoptFinished();
+                continue;
+            }
+            _current?.Gray.Dispose();
+            _current = frame;
             try
             {
-                using (frame.Gray)
-                    Process(frame);
+                Process(frame);
             }
             catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
             {
@@ -160,6 +181,11 @@ public sealed class ImageTracker : ITargetTracker
         var tracking = clock.Elapsed.TotalMilliseconds;
         var detection = Detect(frame);
         LastTimings = (tracking, detection);
+        Publish(frame);
+    }
+
+    private void Publish(Frame frame)
+    {
         var snapshot = new TrackerSnapshot(frame.Number, frame.Time, _core.Observations(frame.Camera));
         lock (_gate)
         {
@@ -168,40 +194,86 @@ public sealed class ImageTracker : ITargetTracker
         }
     }
 
+    /// <summary>
+    /// Worker: a detection finished between frames. What it found is aligned on the newest frame and shown at once,
+    /// not a frame later; a look again it calls for starts there, unless that is the frame it just searched.
+    /// </summary>
+    private void AdoptFinished()
+    {
+        if (_current is not { } frame)
+            return;
+        try
+        {
+            ApplyPending();
+            var tracked = _core.Tracked.Count;
+            if (!TakeDetection(frame, out var searched))
+                return;
+            if (searched != frame.Number)
+                StartDetection(frame);
+            if (_core.Tracked.Count > tracked)
+                Publish(frame);
+        }
+        catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
+        {
+            Log.Exception(ex, "Tracker");
+            StartOver(frame);
+        }
+    }
+
     /// <summary>Inline: detects on this frame. Worker: adopts the last finished detection and starts the next.</summary>
     private double Detect(Frame frame)
     {
-        var set = _core.Set;
-        var everythingTracked = _core.Tracked.Count(t => t.Visible) >= set.Targets.Count;
         if (_inlineDetector is not null)
         {
-            if (everythingTracked)
+            if (EverythingTracked())
                 return 0;
             var clock = Stopwatch.StartNew();
+            var set = _core.Set;
             using var mask = _core.DetectionMask(frame.Gray.Size());
-            var detections = _inlineDetector.Detect(frame.Gray, mask, set);
+            var detections = _inlineDetector.Detect(frame.Gray, mask, set, Steep(frame.Camera));
             _core.Adopt(detections, set, frame.Gray, frame.Time, frame.Camera, earlierFrame: false);
             return clock.Elapsed.TotalMilliseconds;
         }
+        TakeDetection(frame, out _);
+        StartDetection(frame);
+        return double.NaN;
+    }
 
-        if (_worker!.TakeResult() is { } result && result.Generation == _generation)
-        {
-            _core.Adopt(result.Detections, result.Set, frame.Gray, frame.Time, frame.Camera, result.FrameNumber != frame.Number);
-            _lookAgain = result.NearMiss || result.Detections.Count > 0;
-        }
-        // While cards are being tracked, new ones are looked for on every fourth frame only: on one core detection
-        // would otherwise take as much time as tracking. A card that almost confirmed (coming into view, smeared)
-        // or was just found (others may follow it in) is looked for again on the next frame, so waiting longer
-        // between plain looks costs no finds.
+    private bool EverythingTracked() => _core.Tracked.Count(t => t.Visible) >= _core.Set.Targets.Count;
+
+    /// <summary>Adopts the finished detection, if any, on <paramref name="frame"/>; <paramref name="searched"/>: the frame it searched.</summary>
+    private bool TakeDetection(Frame frame, out long searched)
+    {
+        searched = -1;
+        if (_worker!.TakeResult() is not { } result || result.Generation != _generation)
+            return false;
+        searched = result.FrameNumber;
+        _core.Adopt(result.Detections, result.Set, frame.Gray, frame.Time, frame.Camera, result.FrameNumber != frame.Number);
+        _lookAgain = result.NearMiss || result.Detections.Count > 0;
+        return true;
+    }
+
+    /// <summary>
+    /// While cards are being tracked, new ones are looked for on every fourth frame only: on one core detection would
+    /// otherwise take as much time as tracking. A card that almost confirmed (coming into view, smeared) or was just
+    /// found (others may follow it in) is looked for again at once, so waiting longer between plain looks costs no finds.
+    /// </summary>
+    private void StartDetection(Frame frame)
+    {
+        if (EverythingTracked())
+            return;
         var tracking = _core.Tracked.Any(t => t.Visible);
-        if (!everythingTracked && (!tracking || _lookAgain || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
-            && _worker.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), set, frame.Number, _generation))
+        if ((!tracking || _lookAgain || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
+            && _worker!.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), _core.Set, frame.Number, _generation, Steep(frame.Camera)))
         {
             _lastDetection = frame.Number;
             _lookAgain = false;
         }
-        return double.NaN;
     }
+
+    /// <summary>Where slanted rounds look: the steep part of the tracked cards' planes, or anywhere while none is tracked.</summary>
+    private Rect? Steep(CameraIntrinsics camera) =>
+        SteepRegion.Of([.. _core.Tracked.Where(t => t.Visible && t.Pose is not null).Select(t => t.Pose!.Value)], camera);
 
     private void ApplyPending()
     {
@@ -239,6 +311,7 @@ public sealed class ImageTracker : ITargetTracker
         _inlineDetector?.Dispose();
         _core.Dispose();
         _pendingFrame?.Gray.Dispose();
+        _current?.Gray.Dispose();
         _loader.Dispose();
     }
 }

@@ -31,14 +31,15 @@ internal sealed class SlantView
     }
 
     /// <summary>
-    /// Warps <paramref name="gray"/> and <paramref name="mask"/> (null: everywhere) into the view; the view's own mask
-    /// also leaves out what lies beyond the frame.
+    /// Warps the part <paramref name="region"/> (null: all) of <paramref name="gray"/> and <paramref name="mask"/> (null:
+    /// everywhere) into the view; the view's own mask also leaves out what lies beyond that part.
     /// </summary>
-    public (Mat Gray, Mat Mask) Warp(Mat gray, Mat? mask)
+    public (Mat Gray, Mat Mask) Warp(Mat gray, Mat? mask, Rect? region = null)
     {
-        // Place the warped frame's corners in the view's first quadrant.
-        double[] xs = [0, gray.Width, 0, gray.Width];
-        double[] ys = [0, 0, gray.Height, gray.Height];
+        var within = region ?? new Rect(0, 0, gray.Width, gray.Height);
+        // Place the warped part's corners in the view's first quadrant.
+        double[] xs = [within.Left, within.Right, within.Left, within.Right];
+        double[] ys = [within.Top, within.Top, within.Bottom, within.Bottom];
         var minX = double.MaxValue;
         var minY = double.MaxValue;
         var maxX = double.MinValue;
@@ -55,14 +56,18 @@ internal sealed class SlantView
         _toFrame[5] = -(_toFrame[3] * _toView[2] + _toFrame[4] * _toView[5]);
         var size = new Size((int)Math.Ceiling(maxX - minX), (int)Math.Ceiling(maxY - minY));
 
+        // The part is warped from its own pixels: the matrix takes them from the part's corner on.
         using var matrix = new Mat(2, 3, MatType.CV_64FC1);
         for (var i = 0; i < 6; i++)
             matrix.Set(i / 3, i % 3, _toView[i]);
+        matrix.Set(0, 2, _toView[2] + _toView[0] * within.X + _toView[1] * within.Y);
+        matrix.Set(1, 2, _toView[5] + _toView[3] * within.X + _toView[4] * within.Y);
+        using var part = gray[within];
         var view = new Mat();
-        Cv2.WarpAffine(gray, view, matrix, size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        Cv2.WarpAffine(part, view, matrix, size, InterpolationFlags.Linear, BorderTypes.Replicate);
         var viewMask = new Mat();
-        using (var full = mask is null ? new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255)) : null)
-            Cv2.WarpAffine(mask ?? full!, viewMask, matrix, size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
+        using (var partMask = mask is null ? new Mat(within.Size, MatType.CV_8UC1, Scalar.All(255)) : mask[within])
+            Cv2.WarpAffine(partMask, viewMask, matrix, size, InterpolationFlags.Nearest, BorderTypes.Constant, Scalar.All(0));
         return (view, viewMask);
     }
 

@@ -55,22 +55,32 @@ internal sealed class TargetDetector : IDisposable
     /// </summary>
     public bool LastHadNearMiss { get; private set; }
 
-    /// <summary>Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero.</summary>
-    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set)
+    /// <summary>
+    /// Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero. A slanted round
+    /// searches only within <paramref name="steep"/> (null: the whole frame), where a card turned steeply away can lie;
+    /// when there is no such part, it searches nothing and the next round is a plain one.
+    /// </summary>
+    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set, Rect? steep = null)
     {
         var detections = new List<Detection>();
         LastHadNearMiss = false;
         if (set.Index.Count == 0)
             return detections;
         var slant = _slant < 0 ? null : _slants[_slant];
-        Search(gray, mask, set, slant, detections);
+        var region = slant is null ? null : steep;
+        if (region is { Width: 0 } or { Height: 0 })
+        {
+            NextRound(false);
+            return detections;
+        }
+        Search(gray, mask, set, slant, region, detections);
         // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
         // cards just found left out, the others get their share, and a table of cards is found in one round.
         for (var again = 0; again < SearchesBeside && detections.Count > 0 && _hadVotes; again++)
         {
             var before = detections.Count;
             using var rest = Without(mask, gray.Size(), detections, set);
-            Search(gray, rest, set, slant, detections);
+            Search(gray, rest, set, slant, region, detections);
             if (detections.Count == before)
                 break;
         }
@@ -79,10 +89,10 @@ internal sealed class TargetDetector : IDisposable
     }
 
     /// <summary>One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped).</summary>
-    private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? slant, List<Detection> detections)
+    private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? slant, Rect? region, List<Detection> detections)
     {
         _hadVotes = false;
-        var (points, descriptors) = Extract(gray, mask, slant);
+        var (points, descriptors) = Extract(gray, mask, slant, region);
         using (descriptors)
         {
             if (points.Length < MinVotes)
@@ -129,14 +139,15 @@ internal sealed class TargetDetector : IDisposable
         return rest;
     }
 
-    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? slant)
+    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? slant, Rect? region)
     {
         if (slant is null)
             return _extractor.ExtractFrame(gray, mask);
-        var (view, viewMask) = slant.Warp(gray, mask);
+        var (view, viewMask) = slant.Warp(gray, mask, region);
+        var share = region is { } part ? (double)part.Width * part.Height / (gray.Width * gray.Height) : 1;
         using (view)
         using (viewMask)
-            return _extractor.ExtractFrame(view, viewMask);
+            return _extractor.ExtractFrame(view, viewMask, share);
     }
 
     /// <summary>Starts the rounds afresh (a plain round first), as after the tracker was reset.</summary>

@@ -14,7 +14,7 @@ public sealed class CameraTracker : Component
     private readonly HashSet<ImageTarget> _found = [];
     private List<TargetData> _targets = [];
     private long _submitted = -1;
-    private long _applied = -1;
+    private TrackerSnapshot? _applied;
     private bool _ownsTracker;
 
     public CameraTracker() => ObjectTracker = new ObjectTracker(StopTracking);
@@ -76,9 +76,10 @@ public sealed class CameraTracker : Component
 
     private void Apply(TrackerSnapshot snapshot, List<ImageTarget> live)
     {
-        if (snapshot.FrameNumber == _applied)
+        // A tracker may finish a frame twice (what detection found on it came in after its first result): each counts.
+        if (ReferenceEquals(snapshot, _applied))
             return;
-        _applied = snapshot.FrameNumber;
+        _applied = snapshot;
         var seen = new Dictionary<TargetData, TargetObservation>();
         foreach (var observation in snapshot.Targets)
             seen[observation.Target] = observation;
@@ -99,7 +100,7 @@ public sealed class CameraTracker : Component
     {
         Tracker?.Reset();
         _targets = [];
-        _applied = -1;
+        _applied = null;
         foreach (var target in _found.ToList())
             Lose(target);
     }

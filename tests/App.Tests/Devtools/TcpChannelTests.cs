@@ -220,6 +220,31 @@ public sealed class TcpChannelTests : IDisposable
         Assert.Equal([9, 8], back[..count]);
     }
 
+    [Fact]
+    public void A_byte_client_connect_replaces_the_one_before_it_up_or_under_way()
+    {
+        var listeners = Enumerable.Range(0, 3).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
+        listeners.ForEach(l => l.Start());
+        int Port(int i) => ((IPEndPoint)listeners[i].LocalEndpoint).Port;
+        var firstPeer = listeners[0].AcceptTcpClientAsync();
+        var client = new SceneObject("bytes").AddComponent<TcpClientB>();
+        var results = new[] { new List<bool>(), new List<bool>(), new List<bool>() };
+
+        client.Connect("127.0.0.1", Port(0), results[0].Add, 3f);
+        RunUntil(() => results[0].Count > 0);
+        using var up = Await(firstPeer);
+        client.Connect("127.0.0.1", Port(1), results[1].Add, 1.2f);
+        client.Connect("127.0.0.1", Port(2), results[2].Add, 3f);
+        RunUntil(() => results[2].Count > 0);
+        _host.Step(90); // past the time-out of the connect that was under way
+
+        Assert.Equal([[true], [false], [true]], results);
+        Assert.True(client.IsConnected);
+        Assert.True(client.SceneObject.ActiveSelf);
+        Assert.Equal(0, Await(up.GetStream().ReadAsync(new byte[8]).AsTask()));
+        listeners.ForEach(l => l.Stop());
+    }
+
     /// <summary>More than the loopback socket buffers hold, so its write waits for the peer to read.</summary>
     private static readonly string _large = string.Concat(Enumerable.Range(0, 1 << 20).Select(i => (i % 100_000).ToString("D5") + "_" + (char)('a' + i % 26) + "0123456789"));
 

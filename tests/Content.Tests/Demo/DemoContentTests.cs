@@ -17,7 +17,8 @@ public sealed class DemoContentTests : IDisposable
         var second = Path.Combine(_root, "b");
         var reports = new List<DemoProgress>();
         await DemoContentGenerator.EnsureAsync(first, new SynchronousProgress(reports.Add));
-        await DemoContentGenerator.EnsureAsync(second);
+        // Two runs at once take turns rather than build into, and delete, each other's folders.
+        await Task.WhenAll(DemoContentGenerator.EnsureAsync(second), DemoContentGenerator.EnsureAsync(second));
 
         Assert.True(DemoContentGenerator.IsComplete(first));
         Assert.Equal(1f, reports[^1].Fraction);

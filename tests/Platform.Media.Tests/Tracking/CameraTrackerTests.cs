@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Tracking;
 
 namespace Platform.Media.Tests.Tracking;
 
@@ -168,6 +169,23 @@ public sealed class CameraTrackerTests
         Assert.Equal(["found sample_01_07", "lost sample_01_07"], scene.Events);
         scene.Host.Step(10);
         Assert.Equal(2, scene.Events.Count);
+    }
+
+    [Fact]
+    public void A_frame_whose_result_comes_again_with_a_card_found_since_reports_that_card()
+    {
+        using var scene = new TrackerScene();
+        scene.Tracker.Tracker?.Dispose();
+        var tracker = new ScriptedTracker { Latest = new TrackerSnapshot(5, 0.2, []) };
+        scene.Tracker.Tracker = tracker;
+        scene.Host.Step();
+
+        // A detection that finished after frame 5 was first done: the same frame, now with the card on it.
+        var pose = new TargetPose(new Vector3(0, 0, 0.3f), Quaternion.Identity);
+        tracker.Latest = new TrackerSnapshot(5, 0.2, [new TargetObservation(scene.Targets[2].Data!, pose, [Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY])]);
+        scene.Host.Step();
+
+        Assert.Equal(["found sample_01_02"], scene.Events);
     }
 
     private static double AngleDegrees(Quaternion a, Quaternion b) =>

@@ -77,6 +77,20 @@ public sealed class WorkerTrackerTests
     }
 
     [Fact]
+    public async Task A_card_a_detection_finds_after_its_frame_was_tracked_is_reported_on_that_frame_without_waiting_for_the_next()
+    {
+        using var rig = new WorkerTrackerRig();
+        rig.Camera.Table.Lay(2, Vector2.Zero);
+
+        // Nothing is tracked yet, so the first result is out before detection has looked; no further frame comes.
+        var frame = (await rig.Next()).FrameNumber;
+        var found = await Eventually(() => rig.Tracker.Latest.Targets.Count > 0 ? rig.Tracker.Latest : null);
+
+        Assert.Equal(frame, found.FrameNumber);
+        Assert.Equal(["sample_01_02"], WorkerTrackerRig.Names(found));
+    }
+
+    [Fact]
     public async Task A_frame_the_tracker_cannot_read_is_logged_its_targets_are_lost_and_tracking_starts_over()
     {
         using var log = Log.Capture();

@@ -1,0 +1,49 @@
+using System.Numerics;
+using OpenCvSharp;
+using Platform.Tracking;
+
+namespace Platform.Media.Tracking;
+
+/// <summary>
+/// Where in the frame a card lying in the plane of a tracked card would be seen turned steeply away from the camera.
+/// Only there can a slanted look find what a plain one misses, so while cards are tracked the slanted rounds look
+/// only there: a table seen from above has no such part, one seen from low down has its far side.
+/// </summary>
+internal static class SteepRegion
+{
+    /// <summary>Tilts from this on are left to slanted looks; plain ones still find cards a little beyond it.</summary>
+    private const double SteepDegrees = 38;
+
+    /// <summary>Grid spacing (pixels) the tilt is judged on.</summary>
+    private const int Cell = 16;
+
+    /// <summary>How far beyond the steep part the look reaches, so a card whose middle lies just inside keeps its edges.</summary>
+    private const int Margin = 48;
+
+    /// <summary>
+    /// The bounding box of the steep part over every plane of <paramref name="poses"/> (empty when the frame has none);
+    /// null when there is no pose to judge by.
+    /// </summary>
+    public static Rect? Of(IReadOnlyCollection<TargetPose> poses, CameraIntrinsics camera)
+    {
+        if (poses.Count == 0)
+            return null;
+        var normals = poses.Select(p => Vector3.Transform(Vector3.UnitY, p.Rotation)).ToArray();
+        var steep = Math.Cos(SteepDegrees * Math.PI / 180);
+        int left = int.MaxValue, top = int.MaxValue, right = int.MinValue, bottom = int.MinValue;
+        for (var v = Cell / 2; v < camera.Height; v += Cell)
+        {
+            for (var u = Cell / 2; u < camera.Width; u += Cell)
+            {
+                var ray = Vector3.Normalize(new Vector3((float)((u - camera.Cx) / camera.Fx), (float)(-(v - camera.Cy) / camera.Fy), 1));
+                if (!normals.Any(n => Math.Abs(Vector3.Dot(n, ray)) < steep))
+                    continue;
+                (left, top, right, bottom) = (Math.Min(left, u), Math.Min(top, v), Math.Max(right, u), Math.Max(bottom, v));
+            }
+        }
+        if (left > right)
+            return new Rect();
+        var grown = Rect.FromLTRB(left - Cell / 2 - Margin, top - Cell / 2 - Margin, right + Cell / 2 + Margin, bottom + Cell / 2 + Margin);
+        return grown.Intersect(new Rect(0, 0, camera.Width, camera.Height));
+    }
+}
