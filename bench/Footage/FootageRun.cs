@@ -16,6 +16,7 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     private readonly List<double> _wholeFrameFourCards = [];
     private readonly List<double> _detection = [];
     private readonly List<double> _trackingFourCards = [];
+    private static bool _rehearsed;
     private TimeSpan _workerCpu;
     private TimeSpan _workerCpuFourCards;
     private long _shotStart = 1;
@@ -65,6 +66,8 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     /// <summary>Waits until the tracker has finished a first (empty) frame, so the targets are loaded.</summary>
     private void WarmUp(ImageTracker tracker)
     {
+        if (!_rehearsed)
+            Rehearse();
         using var pause = new ManualResetEventSlim(false);
         var blank = new Texture(renderer.Camera.Width, renderer.Camera.Height);
         tracker.Submit(blank, renderer.Camera, 0, 0);
@@ -119,6 +122,22 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
             _workerCpuFourCards += spent;
             _workerFramesFourCards += frames.Count;
         }
+    }
+
+    /// <summary>
+    /// Once a process, a tracker of its own follows a card for a moment, so finding and tracking run compiled code from
+    /// the first shot on (the first finds of a run had cost a frame or two more than any later ones). Its targets are
+    /// its own, so nothing it built for a card serves a measured tracker.
+    /// </summary>
+    private void Rehearse()
+    {
+        using var rehearsal = new ImageTracker(TrackerMode.Inline);
+        rehearsal.SetTargets(stock.Targets);
+        var shot = ShotLibrary.Single(0, 0, 0.3);
+        var random = new Random(0);
+        for (var f = 0; f < 20; f++)
+            rehearsal.Submit(renderer.Render(shot, f, random).Picture, renderer.Camera, f, f / Shot.FrameRate);
+        _rehearsed = true;
     }
 
     /// <summary>Blocks (without spinning, so the tracker's threads keep the core) until <paramref name="seconds"/> into the run.</summary>

@@ -184,9 +184,16 @@ public sealed class ImageTracker : ITargetTracker
         Publish(frame);
     }
 
+    /// <summary>
+    /// Makes the frame's result the newest. When a newer camera frame already waits, the result is shown with that
+    /// frame or a later one, and a card moving fast is no longer where it was: it is left out rather than drawn behind.
+    /// </summary>
     private void Publish(Frame frame)
     {
-        var snapshot = new TrackerSnapshot(frame.Number, frame.Time, _core.Observations(frame.Camera));
+        bool late;
+        lock (_gate)
+            late = _pendingFrame is not null;
+        var snapshot = new TrackerSnapshot(frame.Number, frame.Time, _core.Observations(frame.Camera, late));
         lock (_gate)
         {
             if (!_pendingReset)

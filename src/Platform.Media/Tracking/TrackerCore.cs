@@ -25,6 +25,9 @@ internal sealed class TrackerCore : IDisposable
     private const int MaskMargin = 6;
     private const double FastStep = 6;
 
+    /// <summary>A step between frames (pixels) a card shown a frame late would be drawn that far behind.</summary>
+    private const double LateStep = 12;
+
     private readonly TemplateAligner _aligner = new();
     private readonly List<TrackedTarget> _tracked = [];
 
@@ -160,11 +163,14 @@ internal sealed class TrackerCore : IDisposable
         }
     }
 
-    /// <summary>Found targets with their smoothed poses; corners are projected from the smoothed pose.</summary>
-    public List<TargetObservation> Observations(CameraIntrinsics camera)
+    /// <summary>
+    /// Found targets with their smoothed poses; corners are projected from the smoothed pose. <paramref name="late"/>:
+    /// the result will be shown a frame or more after its own, so targets moving fast are left out.
+    /// </summary>
+    public List<TargetObservation> Observations(CameraIntrinsics camera, bool late = false)
     {
         var list = new List<TargetObservation>();
-        foreach (var tracked in _tracked.Where(t => t.Shown))
+        foreach (var tracked in _tracked.Where(t => t.Shown && !(late && t.Step >= LateStep)))
         {
             var data = (TargetData)tracked.Key;
             var pose = tracked.Pose!.Value;

@@ -1,0 +1,39 @@
+using System.Numerics;
+using OpenCvSharp;
+using Platform.Media.Camera;
+using Platform.Media.Tracking;
+
+namespace Platform.Media.Tests.Tracking;
+
+public sealed class TrackerCoreTests
+{
+    [Theory]
+    // About 20 pixels a frame: a frame late, it would be drawn that far behind.
+    [InlineData(0.012f, true)]
+    // About 2 pixels a frame.
+    [InlineData(0.0012f, false)]
+    public void A_result_shown_late_leaves_out_a_card_moving_fast_and_keeps_a_slow_one(float step, bool leftOut)
+    {
+        using var camera = SampleTargets.Camera();
+        using var loader = new TargetLoader();
+        using var detector = new TargetDetector();
+        using var core = new TrackerCore();
+        var set = loader.Build(SampleTargets.All);
+        core.UseTargets(set);
+        var card = camera.Table.Lay(2, new Vector2(-0.06f, 0));
+        for (var frame = 0; frame < 6; frame++)
+        {
+            card.Position += new Vector2(step, 0);
+            var time = frame / 30.0;
+            camera.Update(time);
+            using var rgba = MatPictures.FromTexture(camera.Picture);
+            using var gray = rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
+            core.Track(gray, time, camera.Intrinsics);
+            if (core.Tracked.Count == 0)
+                core.Adopt(detector.Detect(gray, null, set), set, gray, time, camera.Intrinsics, earlierFrame: false);
+        }
+
+        Assert.Single(core.Observations(camera.Intrinsics));
+        Assert.Equal(leftOut ? 0 : 1, core.Observations(camera.Intrinsics, late: true).Count);
+    }
+}
