@@ -12,23 +12,18 @@ internal sealed class TemplateAligner : IDisposable
 {
     private const int Margin = 12;
     private const int MinimumPoints = 10;
+    private const double AcceptedShare = 0.4;
     private const int FalloffCell = 8;
     private const double GainOne = 128;
     private const double MinSmear = 2.5;
     private const double MaxSmear = 41;
 
-    /// <summary>
-    /// Robust-fit tries: enough to find, all but surely, a fit that 30 % of the points agree with, fewer than a
-    /// pass accepts. The library's default (2,000) spent most of the tracker's fitting time on fits that then failed.
-    /// </summary>
-    private const int RobustFitTries = 600;
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
     // Scratch pictures, reused from card to card and frame to frame; one aligner serves one thread.
     private readonly Mat _warped = new();
     private readonly Mat _coverage = new();
-    private readonly Mat _product = new();
     private readonly Mat _masked = new();
     private readonly Mat _frameCells = new();
     private readonly Mat _warpedCells = new();
@@ -36,6 +31,7 @@ internal sealed class TemplateAligner : IDisposable
     private readonly Mat _warpedRatio = new();
     private readonly Mat _gain = new();
     private readonly Mat _kernel = new();
+    private readonly FlowPointFit _fit = new();
 
     /// <summary>
     /// The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels, and
@@ -137,11 +133,13 @@ internal sealed class TemplateAligner : IDisposable
         if (from.Count < MinimumPoints)
             return failed;
 
-        if (Fit(from, to, tolerance) is not { } fit)
+        // The strict pass fails unless 40 % of the points agree: the fit need not look for less.
+        var needed = last ? Math.Max(MinimumPoints, (int)Math.Ceiling(expected.Count * AcceptedShare)) : 0;
+        if (_fit.Fit(from, to, tolerance, needed) is not { } fit)
             return failed;
         var share = fit.Inliers / (double)expected.Count;
-        var agreeing = Agreeing(fit.Homography, from, to, tolerance);
-        return new Result(fit.Inliers >= MinimumPoints && share >= 0.4, fit.Homography, fit.Inliers, share, similarity,
+        var agreeing = FlowPointFit.Agreeing(fit.Homography, from, to, tolerance);
+        return new Result(fit.Inliers >= MinimumPoints && share >= AcceptedShare, fit.Homography, fit.Inliers, share, similarity,
             [.. agreeing.Select(i => from[i])], [.. agreeing.Select(i => to[i])]);
     }
 
@@ -172,60 +170,17 @@ internal sealed class TemplateAligner : IDisposable
     }
 
     /// <summary>
-    /// Least squares on all points, then again on those that agree with it; points that move on their own
-    /// (a finger on the card, a reflection) are few while tracking, so the costly robust fit is the fallback.
-    /// </summary>
-    private static (Homography Homography, int Inliers)? Fit(List<Point2d> from, List<Point2d> to, double tolerance)
-    {
-        using (var rough = Cv2.FindHomography(from, to))
-        {
-            if (!rough.Empty())
-            {
-                var agreeing = Agreeing(Homography.FromMat(rough), from, to, tolerance * 2);
-                if (agreeing.Count >= from.Count * 0.7)
-                {
-                    using var refined = Cv2.FindHomography(agreeing.Select(i => from[i]), agreeing.Select(i => to[i]));
-                    if (!refined.Empty())
-                    {
-                        var homography = Homography.FromMat(refined);
-                        return (homography, Agreeing(homography, from, to, tolerance).Count);
-                    }
-                }
-            }
-        }
-        using var mask = new Mat();
-        using var robust = Cv2.FindHomography(from, to, HomographyMethods.Ransac, tolerance, mask, RobustFitTries);
-        return robust.Empty() ? null : (Homography.FromMat(robust), Cv2.CountNonZero(mask));
-    }
-
-    private static List<int> Agreeing(Homography homography, List<Point2d> from, List<Point2d> to, double tolerance)
-    {
-        var agreeing = new List<int>(from.Count);
-        for (var i = 0; i < from.Count; i++)
-        {
-            var p = homography.Apply(from[i].X, from[i].Y);
-            if ((p.X - to[i].X) * (p.X - to[i].X) + (p.Y - to[i].Y) * (p.Y - to[i].Y) <= tolerance * tolerance)
-                agreeing.Add(i);
-        }
-        return agreeing;
-    }
-
-    /// <summary>
     /// Gives the warped reference the frame's mean and contrast over the target's area, and returns how alike
     /// the two are there (normalised cross-correlation, −1…1), which tells a real card from a chance fit.
     /// </summary>
-    private double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage)
+    private static double MatchBrightness(Mat warped, Mat frameRoi, Mat coverage)
     {
-        Cv2.MeanStdDev(warped, out var warpedMean, out var warpedDev, coverage);
-        Cv2.MeanStdDev(frameRoi, out var frameMean, out var frameDev, coverage);
-        if (warpedDev.Val0 < 1 || frameDev.Val0 < 1)
+        var moments = MaskedMoments.Of(warped, frameRoi, coverage);
+        if (moments.Count == 0 || moments.DeviationA < 1 || moments.DeviationB < 1)
             return 0;
-        // Products of two 8-bit pictures fit 16 bits exactly, so the covariance needs no float copies of either.
-        Cv2.Multiply(warped, frameRoi, _product, 1, MatType.CV_16UC1.Value);
-        var covariance = Cv2.Mean(_product, coverage).Val0 - warpedMean.Val0 * frameMean.Val0;
-        var gain = frameDev.Val0 / warpedDev.Val0;
-        warped.ConvertTo(warped, MatType.CV_8UC1, gain, frameMean.Val0 - gain * warpedMean.Val0);
-        return covariance / (warpedDev.Val0 * frameDev.Val0);
+        var gain = moments.DeviationB / moments.DeviationA;
+        warped.ConvertTo(warped, MatType.CV_8UC1, gain, moments.MeanB - gain * moments.MeanA);
+        return moments.Covariance / (moments.DeviationA * moments.DeviationB);
     }
 
     /// <summary>
@@ -267,8 +222,9 @@ internal sealed class TemplateAligner : IDisposable
 
     public void Dispose()
     {
-        foreach (var mat in new[] { _warped, _coverage, _product, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel })
+        foreach (var mat in new[] { _warped, _coverage, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel })
             mat.Dispose();
+        _fit.Dispose();
     }
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
