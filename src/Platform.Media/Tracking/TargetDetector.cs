@@ -78,9 +78,9 @@ internal sealed class TargetDetector : IDisposable
             return detections;
         // Smeared along a fast sweep, a card keeps its detail across it: squeezed along it, the smear is short enough
         // for features that match references squeezed alike. Such rounds leave the slanted rounds' turn as it was.
-        // The targets are prepared for sweeps from the first round on, so that they are ready when a sweep comes.
-        var prepared = set.Swept();
-        var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? prepared : null;
+        // The targets are prepared for sweeps on the first one: building them for every set loaded would slow the first
+        // finds after each load, on one core, for a camera that may never sweep.
+        var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? set.Swept() : null;
         var slant = swept is not null || _slant < 0 ? null : _slants[_slant];
         var region = slant is null ? null : steep;
         if (region is { Width: 0 } or { Height: 0 })

@@ -45,7 +45,7 @@ internal sealed class TargetSet
 
     /// <summary>
     /// The targets as a fast sweep shows them, once ready; null before, or for a set too large. The first call (the
-    /// set's first detection round) starts building them in the background; detection goes on meanwhile.
+    /// first detection round in a sweep) starts building them in the background; detection goes on meanwhile.
     /// </summary>
     public SweptTargets? Swept()
     {
