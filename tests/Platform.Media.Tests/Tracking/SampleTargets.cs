@@ -25,4 +25,11 @@ internal static class SampleTargets
     public static VirtualTableCamera Camera() => VirtualTableCamera.ForTargets(All);
 
     public static Mat Picture(int index) => SampleCardPictures.Draw(index);
+
+    /// <summary>What <paramref name="camera"/> shows now, in grey, as the tracker gets it.</summary>
+    public static Mat Gray(VirtualTableCamera camera)
+    {
+        using var rgba = MatPictures.FromTexture(camera.Picture);
+        return rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
+    }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using OpenCvSharp;
-using Platform.Media.Camera;
 using Platform.Media.Tracking;
 
 namespace Platform.Media.Tests.Tracking;
@@ -15,8 +14,7 @@ public sealed class TargetDetectorTests
         foreach (var (target, i) in laid.Select((t, i) => (t, i)))
             camera.Table.Lay(target, new Vector2((i % 3 - 1) * 0.09f, (i / 3 - 0.5f) * 0.13f));
         camera.Update(0);
-        using var rgba = MatPictures.FromTexture(camera.Picture);
-        using var gray = rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
+        using var gray = SampleTargets.Gray(camera);
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
         using var detector = new TargetDetector();
@@ -32,8 +30,7 @@ public sealed class TargetDetectorTests
         using var camera = SampleTargets.Camera();
         camera.Table.Lay(4, new Vector2(0, 0));
         camera.Update(0);
-        using var rgba = MatPictures.FromTexture(camera.Picture);
-        using var gray = rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
+        using var gray = SampleTargets.Gray(camera);
         // The camera sweeps 44 px a frame down and to the right; a short exposure smears everything by 15 px along it.
         var step = new Point2d(40, 18);
         using var kernel = new Mat(23, 23, MatType.CV_32FC1, Scalar.All(0));

@@ -1,6 +1,4 @@
 using System.Numerics;
-using OpenCvSharp;
-using Platform.Media.Camera;
 using Platform.Media.Tracking;
 
 namespace Platform.Media.Tests.Tracking;
@@ -26,8 +24,7 @@ public sealed class TrackerCoreTests
             card.Position += new Vector2(step, 0);
             var time = frame / 30.0;
             camera.Update(time);
-            using var rgba = MatPictures.FromTexture(camera.Picture);
-            using var gray = rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
+            using var gray = SampleTargets.Gray(camera);
             core.Track(gray, time, camera.Intrinsics);
             if (core.Tracked.Count == 0)
                 core.Adopt(detector.Detect(gray, null, set), set, gray, time, camera.Intrinsics, earlierFrame: false);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
 using Platform.Logging;
-using Platform.Media.Camera;
 using Platform.Media.Tracking;
 using LogLevel = Platform.Logging.LogLevel;
 
@@ -59,8 +58,7 @@ public sealed class WorkerTrackerTests
         using var camera = SampleTargets.Camera();
         camera.Table.Lay(2, Vector2.Zero);
         camera.Update(0);
-        using var rgba = MatPictures.FromTexture(camera.Picture);
-        using var gray = rgba.CvtColor(ColorConversionCodes.RGBA2GRAY);
+        using var gray = SampleTargets.Gray(camera);
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
         using var worker = new DetectionWorker();
