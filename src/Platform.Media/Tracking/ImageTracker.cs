@@ -307,7 +307,11 @@ public sealed class ImageTracker : ITargetTracker
         }
         if (targets is not null)
         {
-            _core.UseTargets(_loader.Build(targets));
+            var replaced = _core.Set;
+            var set = _loader.Build(targets);
+            _core.UseTargets(set);
+            replaced.Retire();
+            set.PrepareSweepsWhenIdle();
             _generation++;
         }
     }
@@ -322,6 +326,7 @@ public sealed class ImageTracker : ITargetTracker
         _thread?.Join();
         _worker?.Dispose();
         _inlineDetector?.Dispose();
+        _core.Set.Retire();
         _core.Dispose();
         _motion.Dispose();
         _pendingFrame?.Gray.Dispose();

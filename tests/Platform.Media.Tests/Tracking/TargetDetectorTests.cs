@@ -60,6 +60,19 @@ public sealed class TargetDetectorTests
     }
 
     [Fact]
+    public async Task Targets_being_prepared_for_sweeps_in_idle_time_are_finished_when_a_sweep_needs_them()
+    {
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+
+        // On a busy core the idle preparation may hold a target for as long as the core is busy: nothing waits for it.
+        set.PrepareSweepsWhenIdle();
+        await set.PrepareSweeps().WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(set.Targets.Count, set.Swept()!.Features.Count);
+    }
+
+    [Fact]
     public void A_large_set_is_not_prepared_for_sweeps()
     {
         using var loader = new TargetLoader();
