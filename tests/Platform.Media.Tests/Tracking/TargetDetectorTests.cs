@@ -25,6 +25,28 @@ public sealed class TargetDetectorTests
     }
 
     [Fact]
+    public void What_a_search_confirms_is_given_before_the_searches_beside_it()
+    {
+        using var camera = SampleTargets.Camera();
+        int[] laid = [0, 3, 5, 6, 7, 2];
+        foreach (var (target, i) in laid.Select((t, i) => (t, i)))
+            camera.Table.Lay(target, new Vector2((i % 3 - 1) * 0.09f, (i / 3 - 0.5f) * 0.13f));
+        camera.Update(0);
+        using var gray = SampleTargets.Gray(camera);
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        using var detector = new TargetDetector();
+        List<int>? first = null;
+
+        var found = detector.Detect(gray, null, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
+
+        Assert.NotNull(first);
+        Assert.NotEmpty(first);
+        Assert.True(first.Count < found.Count, "the searches beside the first finds found no more");
+        Assert.Equal(first, found.Take(first.Count).Select(d => d.Target));
+    }
+
+    [Fact]
     public async Task A_card_smeared_by_a_fast_sweep_is_found_once_the_frame_is_squeezed_along_it()
     {
         using var camera = SampleTargets.Camera();
