@@ -38,6 +38,9 @@ internal sealed class SweptTargets
     public static TargetFeatures Prepare(LoadedTarget target, FeatureExtractor extractor, Mat kernel)
     {
         using var reference = target.DecodeReference();
+        // Never tracked, so never looked for in a sweep either.
+        if (reference is null)
+            return new TargetFeatures(target.ReferenceWidth, target.ReferenceHeight, [], []);
         var points = new List<float>();
         var descriptors = new List<byte>();
         foreach (var scale in Scales)

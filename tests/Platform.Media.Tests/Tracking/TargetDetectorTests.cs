@@ -1,6 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
 using Platform.Media.Tracking;
+using Platform.Tracking;
 
 namespace Platform.Media.Tests.Tracking;
 
@@ -92,6 +93,20 @@ public sealed class TargetDetectorTests
         await set.PrepareSweeps().WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Equal(set.Targets.Count, set.Swept()!.Features.Count);
+    }
+
+    [Fact]
+    public async Task A_target_whose_picture_does_not_decode_leaves_the_others_prepared_for_sweeps()
+    {
+        var targets = SampleTargets.All.Select((t, i) => i == 2 ? new TargetData(t.Name, t.Width, t.Height, t.Features, [1, 2, 3]) : t).ToList();
+        using var loader = new TargetLoader();
+        var set = loader.Build(targets);
+
+        await set.PrepareSweeps();
+
+        var swept = Assert.IsType<SweptTargets>(set.Swept());
+        Assert.Equal(0, swept.Features[2].Count);
+        Assert.All(swept.Features.Where((_, i) => i != 2), f => Assert.True(f.Count > 0));
     }
 
     [Fact]
