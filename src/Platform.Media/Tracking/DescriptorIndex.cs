@@ -63,10 +63,12 @@ internal sealed class DescriptorIndex
     }
 
     /// <param name="targets">Each target's descriptors; an entry remembers its target's position in this list.</param>
+    // Building runs once a load, mostly in a few long loops: compiled fully at once, not first unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public DescriptorIndex(IReadOnlyList<TargetFeatures> targets)
     {
         var count = targets.Sum(t => t.Count);
-        var descriptors = new ulong[count * Words];
+        var descriptors = GC.AllocateUninitializedArray<ulong>(count * Words);
         _owner = new int[count];
         _point = new int[count];
         _spots = new float[count * 2];
@@ -83,8 +85,8 @@ internal sealed class DescriptorIndex
         }
 
         var builder = new TreeBuilder(descriptors, new Random(20240611));
-        _order = new int[Trees * count];
-        _rows = new ulong[Trees * count * Words];
+        _order = GC.AllocateUninitializedArray<int>(Trees * count);
+        _rows = GC.AllocateUninitializedArray<ulong>(Trees * count * Words);
         for (var tree = 0; tree < Trees; tree++)
             _roots[tree] = builder.Build(_order.AsSpan(tree * count, count), _rows.AsSpan(tree * count * Words, count * Words), tree * count);
         _nodes = builder.Nodes();
@@ -217,6 +219,13 @@ internal sealed class DescriptorIndex
     {
         private readonly List<ulong> _nodes = [];
 
+        // A split sorts its range into the other pair of arrays, and the next level splits from there: ranges go back
+        // and forth between a tree's own arrays and these instead of being copied back after every split. Shared by
+        // all trees.
+        private readonly int[] _otherWork = GC.AllocateUninitializedArray<int>(descriptors.Length / Words);
+        private readonly ulong[] _otherRows = GC.AllocateUninitializedArray<ulong>(descriptors.Length);
+        private readonly int[] _assigned = GC.AllocateUninitializedArray<int>(descriptors.Length / Words);
+
         public ulong[] Nodes() => [.. _nodes];
 
         /// <summary>
@@ -231,69 +240,83 @@ internal sealed class DescriptorIndex
                 work[i] = i;
             descriptors.CopyTo(rows);
             var root = Add(-1);
-            Split(root, work, rows, 0, work.Length, offset, new SplitScratch(work.Length));
+            Split(root, work, rows, false, 0, work.Length, offset);
             return root;
         }
 
-        /// <summary>Memory shared by all the splits of one tree.</summary>
-        private sealed class SplitScratch(int count)
-        {
-            public readonly int[] Assigned = new int[count];
-            public readonly int[] SortedWork = new int[count];
-            public readonly ulong[] SortedRows = new ulong[count * Words];
-        }
-
-        private void Split(int node, Span<int> work, Span<ulong> rows, int start, int end, int offset, SplitScratch scratch)
+        /// <summary>
+        /// Splits the range [<paramref name="start"/>, <paramref name="end"/>), which lives in the tree's own arrays
+        /// (<paramref name="work"/>, <paramref name="rows"/>) or, when <paramref name="moved"/>, in the other pair at
+        /// the same positions. A leaf always ends up in the tree's own arrays.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Split(int node, Span<int> work, Span<ulong> rows, bool moved, int start, int end, int offset)
         {
             var count = end - start;
+            var hereWork = moved ? _otherWork.AsSpan() : work;
+            var hereRows = moved ? _otherRows.AsSpan() : rows;
             SetWay(node, (uint)(offset + start) | (ulong)(uint)(offset + end) << 32 | LeafWay);
             if (count <= LeafSize)
+            {
+                KeepLeaf(work, rows, moved, start, end);
                 return;
+            }
             var centres = new int[Branching];
             var centreRows = (Span<ulong>)stackalloc ulong[Branching * Words];
             for (var k = 0; k < Branching; k++)
             {
                 // Partial shuffle: the first entries of the range become distinct random centres.
                 var pick = start + k + random.Next(count - k);
-                (work[start + k], work[pick]) = (work[pick], work[start + k]);
+                (hereWork[start + k], hereWork[pick]) = (hereWork[pick], hereWork[start + k]);
                 for (var w = 0; w < Words; w++)
-                    (rows[(start + k) * Words + w], rows[pick * Words + w]) = (rows[pick * Words + w], rows[(start + k) * Words + w]);
-                centres[k] = work[start + k];
-                rows.Slice((start + k) * Words, Words).CopyTo(centreRows[(k * Words)..]);
+                    (hereRows[(start + k) * Words + w], hereRows[pick * Words + w]) = (hereRows[pick * Words + w], hereRows[(start + k) * Words + w]);
+                centres[k] = hereWork[start + k];
+                hereRows.Slice((start + k) * Words, Words).CopyTo(centreRows[(k * Words)..]);
             }
-            var assigned = scratch.Assigned;
             var sizes = new int[Branching];
-            NearestCentres.Assign(rows[(start * Words)..(end * Words)], centreRows, assigned.AsSpan(start, count), sizes);
+            NearestCentres.Assign(hereRows[(start * Words)..(end * Words)], centreRows, _assigned.AsSpan(start, count), sizes);
             // Identical descriptors cannot be split further: such a node stays one (large) leaf.
             if (sizes.Max() == count)
+            {
+                KeepLeaf(work, rows, moved, start, end);
                 return;
-            var offsets = new int[Branching + 1];
-            for (var k = 0; k < Branching; k++)
-                offsets[k + 1] = offsets[k] + sizes[k];
-            var fill = (int[])offsets.Clone();
+            }
+            var fill = new int[Branching];
+            fill[0] = start;
+            for (var k = 1; k < Branching; k++)
+                fill[k] = fill[k - 1] + sizes[k - 1];
+            var thereWork = moved ? work : _otherWork.AsSpan();
             // A descriptor is exactly one 256-bit vector: moved as one, not as a slice copy.
-            var from = MemoryMarshal.Cast<ulong, Vector256<ulong>>(rows);
-            var sorted = MemoryMarshal.Cast<ulong, Vector256<ulong>>(scratch.SortedRows.AsSpan());
+            var from = MemoryMarshal.Cast<ulong, Vector256<ulong>>(hereRows);
+            var to = MemoryMarshal.Cast<ulong, Vector256<ulong>>(moved ? rows : _otherRows.AsSpan());
             for (var i = start; i < end; i++)
             {
-                var to = fill[assigned[i]]++;
-                scratch.SortedWork[to] = work[i];
-                sorted[to] = from[i];
+                var at = fill[_assigned[i]]++;
+                thereWork[at] = hereWork[i];
+                to[at] = from[i];
             }
-            scratch.SortedWork.AsSpan(0, count).CopyTo(work[start..]);
-            scratch.SortedRows.AsSpan(0, count * Words).CopyTo(rows[(start * Words)..]);
 
             var children = new List<(int Node, int Start, int End)>();
             for (var k = 0; k < Branching; k++)
             {
                 if (sizes[k] > 0)
-                    children.Add((Add(centres[k]), start + offsets[k], start + offsets[k + 1]));
+                    children.Add((Add(centres[k]), fill[k] - sizes[k], fill[k]));
             }
             SetWay(node, (uint)children[0].Node | (ulong)(uint)children.Count << 32);
             foreach (var (child, childStart, childEnd) in children)
-                Split(child, work, rows, childStart, childEnd, offset, scratch);
+                Split(child, work, rows, !moved, childStart, childEnd, offset);
         }
 
+        /// <summary>Brings a finished leaf into the tree's own arrays, if it is not there yet.</summary>
+        private void KeepLeaf(Span<int> work, Span<ulong> rows, bool moved, int start, int end)
+        {
+            if (!moved)
+                return;
+            _otherWork.AsSpan(start, end - start).CopyTo(work[start..]);
+            _otherRows.AsSpan(start * Words, (end - start) * Words).CopyTo(rows[(start * Words)..]);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private int Add(int centre)
         {
             for (var w = 0; w < Words; w++)

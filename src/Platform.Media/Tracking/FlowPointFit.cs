@@ -22,15 +22,23 @@ internal sealed class FlowPointFit : IDisposable
     /// <summary>
     /// Fits <paramref name="from"/> → <paramref name="to"/>; <c>Inliers</c> counts the points within
     /// <paramref name="tolerance"/> pixels of the fit. Null when no fit is found, or none with at least
-    /// <paramref name="needed"/> inliers can be.
+    /// <paramref name="needed"/> inliers can be. The plain fit starts from the <paramref name="likely"/> points when
+    /// given (those not plainly astray), and is then judged on all.
     /// </summary>
-    public (Homography Homography, int Inliers)? Fit(List<Point2d> from, List<Point2d> to, double tolerance, int needed = 0)
+    public (Homography Homography, int Inliers)? Fit(List<Point2d> from, List<Point2d> to, double tolerance, int needed = 0,
+        IReadOnlyList<int>? likely = null)
     {
-        if (_fitter.Fit(from, to) is { } rough)
+        if (_fitter.Fit(from, to, likely) is { } rough)
         {
             var agreeing = Agreeing(rough, from, to, tolerance * 2);
             if (agreeing.Count >= from.Count * AgreeingShare && _fitter.Fit(from, to, agreeing, rough) is { } refined)
-                return (refined, Agreeing(refined, from, to, tolerance).Count);
+            {
+                // Made again on the points within tolerance alone, as the robust fit's last step is.
+                var close = Agreeing(refined, from, to, tolerance);
+                if (close.Count >= 4 && _fitter.Fit(from, to, close, refined) is { } tight)
+                    return (tight, Agreeing(tight, from, to, tolerance).Count);
+                return (refined, close.Count);
+            }
         }
         if (needed > from.Count)
             return null;

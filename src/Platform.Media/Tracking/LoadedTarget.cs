@@ -1,10 +1,12 @@
 using OpenCvSharp;
+using Platform.Logging;
 
 namespace Platform.Media.Tracking;
 
 /// <summary>
 /// A target ready for the tracker: its features (for detection) and its reference picture at a few sizes
-/// (for frame-to-frame alignment). Immutable once built, so detection and tracking threads share it.
+/// (for frame-to-frame alignment). Immutable once built, so detection and tracking threads share it. The picture is
+/// decoded only when the target is first tracked, so one that does not decode is reported then and never tracked.
 /// </summary>
 internal sealed class LoadedTarget : IDisposable
 {
@@ -14,18 +16,26 @@ internal sealed class LoadedTarget : IDisposable
     private readonly Lazy<ReferenceLevel[]> _levels;
     private readonly byte[] _encodedReference;
 
-    private LoadedTarget(TargetFeatures features, byte[] encodedReference, double widthMetres, double heightMetres)
+    private LoadedTarget(string name, TargetFeatures features, byte[] encodedReference, double widthMetres, double heightMetres)
     {
         _encodedReference = encodedReference;
+        Name = name;
         Features = features;
         WidthMetres = widthMetres;
         HeightMetres = heightMetres;
         _levels = new Lazy<ReferenceLevel[]>(() =>
         {
-            using var gray = Cv2.ImDecode(_encodedReference, ImreadModes.Grayscale);
-            return BuildLevels(features, gray);
+            // The largest level keeps the decoded picture.
+            if (DecodeReference() is not { } full)
+            {
+                Log.Error("Tracker: target ({0}) has an unreadable picture; it is not tracked", Name);
+                return [];
+            }
+            return BuildLevels(full);
         }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    public string Name { get; }
 
     public TargetFeatures Features { get; }
 
@@ -34,32 +44,38 @@ internal sealed class LoadedTarget : IDisposable
     public double HeightMetres { get; }
 
     /// <summary>
-    /// Largest first; each half the size of the one before. Built when the target is first tracked, not when it is
-    /// loaded: detection needs only the features, and most loaded targets are never in view.
+    /// Largest first; each half the size of the one before; none when the picture does not decode. Built when the
+    /// target is first tracked, not when it is loaded: detection needs only the features, and most loaded targets are
+    /// never in view.
     /// </summary>
     public ReferenceLevel[] Levels => _levels.Value;
+
+    /// <summary>Whether the target can be aligned on frames (its picture decodes); decodes it on first use.</summary>
+    public bool Trackable => Levels.Length > 0;
 
     public int ReferenceWidth => Features.ReferenceWidth;
 
     public int ReferenceHeight => Features.ReferenceHeight;
 
     /// <summary>Builds the target from its features and its reference picture's encoded bytes, decoded on first use.</summary>
-    public static LoadedTarget Create(TargetFeatures features, byte[] encodedReference, double widthMetres, double heightMetres) =>
-        new(features, encodedReference, widthMetres, heightMetres);
+    public static LoadedTarget Create(string name, TargetFeatures features, byte[] encodedReference, double widthMetres, double heightMetres) =>
+        new(name, features, encodedReference, widthMetres, heightMetres);
 
-    /// <summary>A fresh grey copy of the reference picture at the size its features refer to.</summary>
-    public Mat DecodeReference()
+    /// <summary>A fresh grey copy of the reference picture at the size its features refer to; null when it does not decode.</summary>
+    public Mat? DecodeReference()
     {
+        if (_encodedReference.Length == 0)
+            return null;
         using var gray = Cv2.ImDecode(_encodedReference, ImreadModes.Grayscale);
+        if (gray.Empty())
+            return null;
         var full = new Mat();
         Cv2.Resize(gray, full, new Size(ReferenceWidth, ReferenceHeight), 0, 0, InterpolationFlags.Area);
         return full;
     }
 
-    private static ReferenceLevel[] BuildLevels(TargetFeatures features, Mat gray)
+    private static ReferenceLevel[] BuildLevels(Mat full)
     {
-        var full = new Mat();
-        Cv2.Resize(gray, full, new Size(features.ReferenceWidth, features.ReferenceHeight), 0, 0, InterpolationFlags.Area);
         var levels = new List<ReferenceLevel>();
         var current = full;
         var scale = 1.0;

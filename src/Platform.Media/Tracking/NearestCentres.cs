@@ -7,9 +7,10 @@ namespace Platform.Media.Tracking;
 
 /// <summary>
 /// Assigns 256-bit descriptors to the nearest of sixteen centres (Hamming distance), the bulk of building a
-/// descriptor index. With 256-bit vector instructions four centres are compared at once, counting bits a byte at a
-/// time; otherwise one centre after the other. Both give the same answer: the nearest centre, the first of equally
-/// near ones.
+/// descriptor index. With 512-bit vector instructions eight centres are compared at once, with 256-bit ones four,
+/// counting bits a byte at a time; otherwise one centre after the other. All give the same answer: the nearest centre,
+/// the first of equally near ones. Each way runs only a few times a load over many rows, so each is compiled fully at
+/// once rather than first unoptimised.
 /// </summary>
 internal static class NearestCentres
 {
@@ -28,13 +29,16 @@ internal static class NearestCentres
     /// </summary>
     public static void Assign(ReadOnlySpan<ulong> rows, ReadOnlySpan<ulong> centres, Span<int> assigned, Span<int> sizes)
     {
-        if (Avx2.IsSupported)
+        if (Avx512BW.IsSupported)
+            AssignEightAtOnce(rows, centres, assigned, sizes);
+        else if (Avx2.IsSupported)
             AssignFourAtOnce(rows, centres, assigned, sizes);
         else
             AssignOneByOne(rows, centres, assigned, sizes);
     }
 
-    /// <summary>The plain way, also the reference the vector way must agree with.</summary>
+    /// <summary>The plain way, also the reference the vector ways must agree with.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void AssignOneByOne(ReadOnlySpan<ulong> rows, ReadOnlySpan<ulong> centres, Span<int> assigned, Span<int> sizes)
     {
         for (var i = 0; i < assigned.Length; i++)
@@ -59,7 +63,8 @@ internal static class NearestCentres
         }
     }
 
-    private static void AssignFourAtOnce(ReadOnlySpan<ulong> rows, ReadOnlySpan<ulong> centres, Span<int> assigned, Span<int> sizes)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void AssignFourAtOnce(ReadOnlySpan<ulong> rows, ReadOnlySpan<ulong> centres, Span<int> assigned, Span<int> sizes)
     {
         // Centres word by word: vector g * Words + w holds word w of centres 4g … 4g + 3.
         var byWord = new Vector256<ulong>[Count / Lanes * Words];
@@ -88,6 +93,61 @@ internal static class NearestCentres
             assigned[i] = nearest;
             sizes[nearest]++;
         }
+    }
+
+    /// <summary>As <see cref="AssignFourAtOnce"/>, eight centres at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void AssignEightAtOnce(ReadOnlySpan<ulong> rows, ReadOnlySpan<ulong> centres, Span<int> assigned, Span<int> sizes)
+    {
+        const int Wide = 2 * Lanes;
+        var byWord = new Vector512<ulong>[Count / Wide * Words];
+        var lane = new ulong[Wide];
+        for (var g = 0; g < Count / Wide; g++)
+        {
+            for (var w = 0; w < Words; w++)
+            {
+                for (var j = 0; j < Wide; j++)
+                    lane[j] = centres[(g * Wide + j) * Words + w];
+                byWord[g * Words + w] = Vector512.Create(lane);
+            }
+        }
+        var indices = (Vector512.Create(0UL, 1, 2, 3, 4, 5, 6, 7), Vector512.Create(8UL, 9, 10, 11, 12, 13, 14, 15));
+        var nibbleBits = Vector512.Create(NibbleBits, NibbleBits);
+        for (var i = 0; i < assigned.Length; i++)
+        {
+            var row = rows.Slice(i * Words, Words);
+            var r0 = Vector512.Create(row[0]);
+            var r1 = Vector512.Create(row[1]);
+            var r2 = Vector512.Create(row[2]);
+            var r3 = Vector512.Create(row[3]);
+            var keys = Avx512F.Min(
+                WideKeys(byWord.AsSpan(0, Words), r0, r1, r2, r3, indices.Item1, nibbleBits),
+                WideKeys(byWord.AsSpan(Words, Words), r0, r1, r2, r3, indices.Item2, nibbleBits));
+            var quarter = Avx2.Min(keys.GetLower().AsUInt32(), keys.GetUpper().AsUInt32());
+            var half = Sse41.Min(quarter.GetLower(), quarter.GetUpper());
+            var nearest = (int)Math.Min(half.GetElement(0), half.GetElement(2)) & (Count - 1);
+            assigned[i] = nearest;
+            sizes[nearest]++;
+        }
+    }
+
+    /// <summary>Distance * <see cref="Count"/> + centre for the eight centres of <paramref name="group"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<ulong> WideKeys(ReadOnlySpan<Vector512<ulong>> group, Vector512<ulong> r0, Vector512<ulong> r1, Vector512<ulong> r2,
+        Vector512<ulong> r3, Vector512<ulong> centreIndices, Vector512<byte> nibbleBits)
+    {
+        var bits = BitsPerByte(group[0] ^ r0, nibbleBits) + BitsPerByte(group[1] ^ r1, nibbleBits)
+            + BitsPerByte(group[2] ^ r2, nibbleBits) + BitsPerByte(group[3] ^ r3, nibbleBits);
+        var distances = Avx512BW.SumAbsoluteDifferences(bits, Vector512<byte>.Zero).AsUInt64();
+        return (distances << CentreBits) | centreIndices;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<byte> BitsPerByte(Vector512<ulong> value, Vector512<byte> nibbleBits)
+    {
+        var low = value.AsByte() & Vector512.Create((byte)0x0F);
+        var high = Avx512BW.ShiftRightLogical(value.AsUInt16(), 4).AsByte() & Vector512.Create((byte)0x0F);
+        return Avx512BW.Shuffle(nibbleBits, low) + Avx512BW.Shuffle(nibbleBits, high);
     }
 
     /// <summary>

@@ -41,6 +41,12 @@ internal sealed class SweptTargets
         for (var t = 0; t < targets.Count; t++)
         {
             using var reference = targets[t].DecodeReference();
+            if (reference is null)
+            {
+                // Never tracked, so never looked for in a sweep either.
+                features[t] = new TargetFeatures(targets[t].ReferenceWidth, targets[t].ReferenceHeight, [], []);
+                continue;
+            }
             var points = new List<float>();
             var descriptors = new List<byte>();
             foreach (var scale in Scales)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Media.Tracking;
 
@@ -60,6 +61,8 @@ public sealed class TargetFeatures
     }
 
     /// <summary>Reads features written by <see cref="ToBytes"/>; null when the bytes are not such features.</summary>
+    // Called for every target of a load, a loop over hundreds of points each: compiled fully at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TargetFeatures? FromBytes(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length < 20 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic

@@ -1,4 +1,3 @@
-using OpenCvSharp;
 using Platform.Logging;
 using Platform.Tracking;
 
@@ -6,7 +5,7 @@ namespace Platform.Media.Tracking;
 
 /// <summary>
 /// Turns archive target data into tracker targets, once per <see cref="TargetData"/>, and builds target sets.
-/// A target whose features or picture cannot be read is reported once and left out.
+/// A target whose features cannot be read is reported once and left out; its picture is read when it is first tracked.
 /// </summary>
 internal sealed class TargetLoader : IDisposable
 {
@@ -33,13 +32,10 @@ internal sealed class TargetLoader : IDisposable
             return known;
         LoadedTarget? target = null;
         var features = TargetFeatures.FromBytes(data.Features);
-        // A cheap look at the picture (decoded at an eighth of its size) tells a broken one; the full decode waits
-        // until the target is first tracked.
-        using var glimpse = Cv2.ImDecode(data.ReferencePicture, ImreadModes.ReducedGrayscale8);
-        if (features is null || glimpse.Empty())
-            Log.Error("Tracker: target ({0}) has unreadable features or picture; it is skipped", data.Name);
+        if (features is null)
+            Log.Error("Tracker: target ({0}) has unreadable features; it is skipped", data.Name);
         else
-            target = LoadedTarget.Create(features, data.ReferencePicture, data.Width, data.Height);
+            target = LoadedTarget.Create(data.Name, features, data.ReferencePicture, data.Width, data.Height);
         _loaded[data] = target;
         return target;
     }

@@ -17,6 +17,7 @@ internal sealed class TemplateAligner : IDisposable
     private const double GainOne = 128;
     private const double MinSmear = 2.5;
     private const double MaxSmear = 41;
+    private const float StrayShift = 8;
 
     private static readonly Size Window = new(17, 17);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
@@ -116,17 +117,20 @@ internal sealed class TemplateAligner : IDisposable
         if (expected.Count < MinimumPoints)
             return failed;
 
-        var found = new Point2f[expected.Count];
-        Array.Copy(expected.ToArray(), found, found.Length);
+        var found = expected.ToArray();
         Cv2.CalcOpticalFlowPyrLK(warped, frameRoi, expected.ToArray(), ref found, out var status, out _,
             Window, pyramidLevels, Criteria, OpticalFlowFlags.UseInitialFlow);
 
         var from = new List<Point2d>();
         var to = new List<Point2d>();
+        var usual = last ? UsualShift(expected, found, status) : default(Point2f?);
+        var likely = usual is null ? null : new List<int>(found.Length);
         for (var i = 0; i < found.Length; i++)
         {
             if (status[i] == 0)
                 continue;
+            if (usual is { } shift && !Strays(expected[i], found[i], shift))
+                likely!.Add(from.Count);
             from.Add(new Point2d(sources[i].X / level.Scale, sources[i].Y / level.Scale));
             to.Add(new Point2d(found[i].X + roi.X, found[i].Y + roi.Y));
         }
@@ -135,12 +139,43 @@ internal sealed class TemplateAligner : IDisposable
 
         // The strict pass fails unless 40 % of the points agree: the fit need not look for less.
         var needed = last ? Math.Max(MinimumPoints, (int)Math.Ceiling(expected.Count * AcceptedShare)) : 0;
-        if (_fit.Fit(from, to, tolerance, needed) is not { } fit)
+        if (_fit.Fit(from, to, tolerance, needed, likely) is not { } fit)
             return failed;
         var share = fit.Inliers / (double)expected.Count;
         var agreeing = FlowPointFit.Agreeing(fit.Homography, from, to, tolerance);
         return new Result(fit.Inliers >= MinimumPoints && share >= AcceptedShare, fit.Homography, fit.Inliers, share, similarity,
             [.. agreeing.Select(i => from[i])], [.. agreeing.Select(i => to[i])]);
+    }
+
+    /// <summary>The median shift of the followed points from where the guess put them; null when none was followed.</summary>
+    private static Point2f? UsualShift(List<Point2f> expected, Point2f[] found, byte[] status)
+    {
+        var xs = new List<float>(found.Length);
+        var ys = new List<float>(found.Length);
+        for (var i = 0; i < found.Length; i++)
+        {
+            if (status[i] == 0)
+                continue;
+            xs.Add(found[i].X - expected[i].X);
+            ys.Add(found[i].Y - expected[i].Y);
+        }
+        if (xs.Count == 0)
+            return null;
+        xs.Sort();
+        ys.Sort();
+        return new Point2f(xs[xs.Count / 2], ys[ys.Count / 2]);
+    }
+
+    /// <summary>
+    /// Whether a point moved far from the way the others moved: the flow lost it on a plain patch or on the background
+    /// beside the card. A strict pass starts close, so the card's points all shift about alike; a few strays tens of
+    /// pixels off pulled the plain fit away and left every such pass to the costly robust one.
+    /// </summary>
+    private static bool Strays(Point2f expected, Point2f found, Point2f usual)
+    {
+        var dx = found.X - expected.X - usual.X;
+        var dy = found.Y - expected.Y - usual.Y;
+        return dx * dx + dy * dy > StrayShift * StrayShift;
     }
 
     /// <summary>Whether a smear this long changes the reference at all.</summary>

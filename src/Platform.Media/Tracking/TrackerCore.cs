@@ -161,6 +161,8 @@ internal sealed class TrackerCore : IDisposable
             if (slot < 0 || _tracked.Any(t => ReferenceEquals(t.Key, key)))
                 continue;
             var target = Set.Targets[slot];
+            if (!target.Trackable)
+                continue;
             // The brightness map is measured on adoption and then reused while it still serves.
             var falloff = new FalloffMap();
             var aligned = _aligner.Align(target, gray, detection.Homography, 2, falloff);

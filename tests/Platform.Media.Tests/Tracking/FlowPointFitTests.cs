@@ -28,6 +28,24 @@ public sealed class FlowPointFitTests
         Assert.Equal(from.Count - stray, result.Value.Inliers);
     }
 
+    [Theory]
+    // the strays the aligner told apart left out of the start, and a third of the good points with them
+    [InlineData(0.3, 3)]
+    // a start on every other good point
+    [InlineData(0.1, 2)]
+    public void A_fit_started_on_the_likely_points_is_judged_on_all(double strayShare, int skipEvery)
+    {
+        var (from, to, stray) = Points(Tilted, 80, strayShare, noise: 0.3);
+        var likely = Enumerable.Range(stray, from.Count - stray).Where(i => i % skipEvery != 0).ToList();
+        using var fit = new FlowPointFit();
+
+        var result = fit.Fit(from, to, 1.5, likely: likely);
+
+        Assert.NotNull(result);
+        Assert.True(CornerError(result.Value.Homography, Tilted) < 0.6, $"corner error {CornerError(result.Value.Homography, Tilted):F2} px");
+        Assert.Equal(from.Count - stray, result.Value.Inliers);
+    }
+
     [Fact]
     public void The_least_squares_fit_is_the_vision_librarys_plain_fit()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
 using Platform.Media.Tracking;
+using Platform.Tracking;
 
 namespace Platform.Media.Tests.Tracking;
 
@@ -57,6 +58,20 @@ public sealed class TargetDetectorTests
         var truth = plain.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
         // Close enough for the alignment that adopts it to start from.
         Assert.All(corners.Zip(truth), c => Assert.True(Math.Abs(c.First.X - c.Second.X) < 12 && Math.Abs(c.First.Y - c.Second.Y) < 12, $"{c.First} vs {c.Second}"));
+    }
+
+    [Fact]
+    public async Task A_target_whose_picture_does_not_decode_leaves_the_others_prepared_for_sweeps()
+    {
+        var targets = SampleTargets.All.Select((t, i) => i == 2 ? new TargetData(t.Name, t.Width, t.Height, t.Features, [1, 2, 3]) : t).ToList();
+        using var loader = new TargetLoader();
+        var set = loader.Build(targets);
+
+        await set.PrepareSweeps();
+
+        var swept = Assert.IsType<SweptTargets>(set.Swept());
+        Assert.Equal(0, swept.Features[2].Count);
+        Assert.All(swept.Features.Where((_, i) => i != 2), f => Assert.True(f.Count > 0));
     }
 
     [Fact]

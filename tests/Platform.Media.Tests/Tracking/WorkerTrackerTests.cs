@@ -2,6 +2,7 @@ using System.Numerics;
 using OpenCvSharp;
 using Platform.Logging;
 using Platform.Media.Tracking;
+using Platform.Tracking;
 using LogLevel = Platform.Logging.LogLevel;
 
 namespace Platform.Media.Tests.Tracking;
@@ -120,6 +121,26 @@ public sealed class WorkerTrackerTests
         await rig.NextUntil(s => WorkerTrackerRig.Names(s).SequenceEqual(["sample_01_04"]));
 
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Tracker detection: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("not a picture")]
+    [InlineData("no bytes")]
+    public async Task A_target_whose_picture_does_not_decode_is_reported_once_and_never_found_while_the_others_are(string picture)
+    {
+        using var log = Log.Capture();
+        byte[] broken = picture == "no bytes" ? [] : [.. Enumerable.Range(0, 600).Select(i => (byte)(i * 7))];
+        // Its features are intact, so detection still finds the card: only tracking needs the picture.
+        var targets = SampleTargets.All.Select((t, i) => i == 3 ? new TargetData(t.Name, t.Width, t.Height, t.Features, broken) : t).ToList();
+        using var rig = new WorkerTrackerRig(targets);
+        rig.Camera.Table.Lay(0, new Vector2(-0.05f, 0));
+        rig.Camera.Table.Lay(3, new Vector2(0.05f, 0));
+
+        await rig.NextUntil(s => WorkerTrackerRig.Names(s).Contains("sample_01_00"));
+        for (var i = 0; i < 20; i++)
+            Assert.Equal(["sample_01_00"], WorkerTrackerRig.Names(await rig.Next()));
+
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("(sample_01_03) has an unreadable picture", StringComparison.Ordinal));
     }
 
     private static async Task<T> Eventually<T>(Func<T?> take)
