@@ -12,6 +12,15 @@ namespace FootageBench;
 /// </summary>
 internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, string? trace = null, IReadOnlyList<TargetData>? targets = null)
 {
+    /// <summary>
+    /// Threads the worker mode's cost is split by: the tracker's two, and the runtime's compiler, which re-compiles hot
+    /// code during the first shots of a process (a cost paid once, not per frame).
+    /// </summary>
+    private static readonly string[] SplitThreads = ["tracker", "tracker detection", ".NET Tiered Compilation Worker"];
+
+    /// <summary>Frames of each rehearsal: enough calls for the runtime to re-compile what every frame runs.</summary>
+    private const int RehearsalFrames = 60;
+
     private readonly List<double> _wholeFrame = [];
     private readonly List<double> _wholeFrameFourCards = [];
     private readonly List<double> _detection = [];
@@ -19,6 +28,8 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     private static bool _rehearsed;
     private TimeSpan _workerCpu;
     private TimeSpan _workerCpuFourCards;
+    private readonly TimeSpan[] _threadCpu = new TimeSpan[SplitThreads.Length];
+    private readonly TimeSpan[] _threadCpuFourCards = new TimeSpan[SplitThreads.Length];
     private long _shotStart = 1;
     private int _workerFrames;
     private int _workerFramesFourCards;
@@ -58,10 +69,20 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     public void PrintWorkerCost()
     {
         if (_workerFrames > 0)
-            Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms");
+            Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms{Split(_threadCpu, _workerFrames)}");
         if (_workerFramesFourCards > 0)
-            Scorer.Line("  4 cards, 50 targets (the overview shot)", $"{_workerCpuFourCards.TotalMilliseconds / _workerFramesFourCards:F2} ms   (goal <= 5 ms)");
+            Scorer.Line("  4 cards, 50 targets (the overview shot)",
+                $"{_workerCpuFourCards.TotalMilliseconds / _workerFramesFourCards:F2} ms{Split(_threadCpuFourCards, _workerFramesFourCards)}   (goal <= 5 ms)");
     }
+
+    /// <summary>What the tracking thread, the detection thread and the runtime's compiler each took of a frame, where the system tells.</summary>
+    private static string Split(TimeSpan[] cpu, int frames) =>
+        ThreadCpu.Available
+            ? $" (tracking thread {cpu[0].TotalMilliseconds / frames:F2}, detection thread {cpu[1].TotalMilliseconds / frames:F2}, "
+              + $"runtime compiler {cpu[2].TotalMilliseconds / frames:F2})"
+            : "";
+
+    private static TimeSpan[] ThreadTimes() => [.. SplitThreads.Select(ThreadCpu.Of)];
 
     /// <summary>Waits until the tracker has finished a first (empty) frame, so the targets are loaded.</summary>
     private void WarmUp(ImageTracker tracker)
@@ -106,6 +127,7 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     {
         using var pause = new ManualResetEventSlim(false);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var threads = ThreadTimes();
         var clock = Stopwatch.StartNew();
         for (var f = 0; f < frames.Count; f++)
         {
@@ -115,28 +137,47 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
             scorer.Score(shot, f, frames[f].Truth, tracker.Latest);
         }
         var spent = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        var threadsSpent = ThreadTimes().Zip(threads, (after, before) => after - before).ToArray();
         _workerCpu += spent;
         _workerFrames += frames.Count;
+        for (var i = 0; i < threadsSpent.Length; i++)
+            _threadCpu[i] += threadsSpent[i];
         if (shot.Name == "overview")
         {
             _workerCpuFourCards += spent;
             _workerFramesFourCards += frames.Count;
+            for (var i = 0; i < threadsSpent.Length; i++)
+                _threadCpuFourCards[i] += threadsSpent[i];
         }
     }
 
     /// <summary>
-    /// Once a process, a tracker of its own follows a card for a moment, so finding and tracking run compiled code from
-    /// the first shot on (the first finds of a run had cost a frame or two more than any later ones). Its targets are
-    /// its own, so nothing it built for a card serves a measured tracker.
+    /// Once a process, trackers of their own follow a card for a moment in both modes, so finding and tracking run
+    /// compiled code from the first shot on (the first finds of a run had cost a frame or two more than any later ones),
+    /// and the runtime has re-compiled the code each frame runs before anything is measured (it does so for a method
+    /// called 30 times, in the background: in the first shot that had added 2–5 ms of CPU a frame). Their targets are
+    /// their own, so nothing they built for a card serves a measured tracker.
     /// </summary>
     private void Rehearse()
     {
-        using var rehearsal = new ImageTracker(TrackerMode.Inline);
-        rehearsal.SetTargets(stock.Targets);
         var shot = ShotLibrary.Single(0, 0, 0.3);
         var random = new Random(0);
-        for (var f = 0; f < 20; f++)
-            rehearsal.Submit(renderer.Render(shot, f, random).Picture, renderer.Camera, f, f / Shot.FrameRate);
+        var frames = Enumerable.Range(0, RehearsalFrames).Select(f => renderer.Render(shot, f, random).Picture).ToList();
+        using var pause = new ManualResetEventSlim(false);
+        foreach (var mode in new[] { TrackerMode.Inline, TrackerMode.Worker })
+        {
+            using var rehearsal = new ImageTracker(mode);
+            rehearsal.SetTargets(stock.Targets);
+            var clock = Stopwatch.StartNew();
+            for (var f = 0; f < frames.Count; f++)
+            {
+                if (mode == TrackerMode.Worker)
+                    WaitUntil(pause, clock, f / Shot.FrameRate);
+                rehearsal.Submit(frames[f], renderer.Camera, f, f / Shot.FrameRate);
+            }
+        }
+        // The re-compiling runs on a thread of its own, a moment after the calls that ask for it.
+        pause.Wait(TimeSpan.FromSeconds(1));
         _rehearsed = true;
     }
 
