@@ -55,6 +55,23 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for what the clock alone brings about (a time-out,
+    /// a timer): no real waiting between frames, so a loaded machine cannot run out a real-time limit.
+    /// False when <paramref name="clockSecondsLimit"/> of clock time passed first.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double clockSecondsLimit)
+    {
+        var end = Clock.Seconds + clockSecondsLimit;
+        while (!condition())
+        {
+            if (Clock.Seconds >= end)
+                return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Runs frames until <paramref name="condition"/> holds, for work that waits on real I/O.
     /// Between frames it waits for posted work rather than spinning. False when the real-time limit passed.
     /// </summary>

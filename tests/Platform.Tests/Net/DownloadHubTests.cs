@@ -48,7 +48,7 @@ public sealed class DownloadHubTests : IDisposable
         var sent = 120_000.0 / _server.Body.Length;
         Assert.True(_host.Settle(() => Last(progress) >= sent), "the first bytes never arrived");
         var start = _host.Engine.Time.UnscaledTime;
-        Assert.True(_host.RunUntil(() => Hub.Watchdog.Count == 0, 10), "the watchdog never gave up");
+        Assert.True(_host.StepUntil(() => Hub.Watchdog.Count == 0, 6), "the watchdog never gave up");
         Assert.True(_host.Settle(() => fetch.IsCompleted), "the fetch did not end");
         var failedAfter = _host.Engine.Time.UnscaledTime - start;
         var error = Assert.IsType<DownloadException>(fetch.Exception!.InnerException);
