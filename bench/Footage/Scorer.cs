@@ -27,6 +27,9 @@ internal sealed class Scorer(int frameWidth)
     private readonly List<int> _toFound = [];
     private readonly List<int> _recovery = [];
     private readonly Dictionary<int, int> _waiting = [];
+    private readonly List<string> _late = [];
+    private readonly Dictionary<int, string> _names = [];
+    private string _shot = "";
     private readonly Dictionary<(int Card, int Until), int> _recovering = [];
     private readonly HashSet<int> _reportedBefore = [];
     private readonly Dictionary<int, Vector2> _lastCentre = [];
@@ -51,8 +54,8 @@ internal sealed class Scorer(int frameWidth)
     /// <summary>Starts a new shot (cards are numbered per shot).</summary>
     public void NewShot()
     {
-        foreach (var _ in _waiting)
-            _notFound++;
+        foreach (var card in _waiting.Keys)
+            NeverFound(card);
         _waiting.Clear();
         _notRecovered += _recovering.Count;
         _recovering.Clear();
@@ -121,8 +124,11 @@ internal sealed class Scorer(int frameWidth)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {frame,3} {card.Name,-12} {100 * fraction,5:F1}% {(card.FullyInView ? "in" : "out"),-3} {(isReported ? "REPORTED" : "-"),-8} {(card.Glare ? "glare" : "")} {(card.Covered > 0 ? $"finger {card.Covered:P0}" : "")} {(isReported ? Enumerable.Range(0, 4).Average(i => Vector2.Distance(card.Corners![i], corners![i])).ToString("F1", CultureInfo.InvariantCulture) : "")}"));
             if (!card.FullyInView)
             {
-                if (_waiting.Remove(card.Card))
-                    _notFound++;
+                if (_waiting.ContainsKey(card.Card))
+                {
+                    NeverFound(card.Card);
+                    _waiting.Remove(card.Card);
+                }
                 _lastInView.Remove(card.Card);
                 continue;
             }
@@ -150,12 +156,18 @@ internal sealed class Scorer(int frameWidth)
                     {
                         _toFound.Add(frame - since + 1);
                         _waiting.Remove(card.Card);
+                        if (frame - since + 1 > 3)
+                            _late.Add($"{shot.Name}/{card.Name}@{since} {frame - since + 1}");
                     }
                 }
                 else if (appeared && isReported)
                     _toFound.Add(1);
                 else if (appeared)
+                {
                     _waiting[card.Card] = frame;
+                    _names[card.Card] = card.Name!;
+                    _shot = shot.Name;
+                }
             }
 
             foreach (var key in _recovering.Keys.Where(k => k.Card == card.Card).ToList())
@@ -202,6 +214,7 @@ internal sealed class Scorer(int frameWidth)
         Line("  by shot", string.Join(", ", PerShot.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {100.0 * p.Value.Reported / Math.Max(1, p.Value.InView):F0}%"))));
         var found = _toFound.Select(v => (double)v).ToList();
         Line("frames from fully in view to found", $"median {Percentile(found, 0.5):F0}, 90th pct {Percentile(found, 0.9):F0}, within 3: {_toFound.Count(v => v <= 3)}/{_toFound.Count + _notFound} (never found: {_notFound})   (goal <= 3)");
+        Line("  found later than 3 frames (frames)", _late.Count == 0 ? "none" : string.Join(", ", _late));
         Line("corner error, all frames", $"median {Percentile(_errors, 0.5):F2} px, 95th pct {Percentile(_errors, 0.95):F2} px   (goal <= 2 / <= 6)");
         Line("corner error, fast moves (>= 8 px/frame)", $"median {Percentile(_fastErrors, 0.5):F2} px, 95th pct {Percentile(_fastErrors, 0.95):F2} px over {_fastErrors.Count} card-frames");
         var recovery = _recovery.Select(v => (double)v).ToList();
@@ -209,6 +222,12 @@ internal sealed class Scorer(int frameWidth)
         Line("smallest width found / tracked", $"{100 * _smallestFound:F1}% / {100 * _smallestTracked:F1}% of the frame width   (goal <= 10%)");
         Line("wrong identities, false finds", $"{WrongIdentities}, {FalseFinds} in {Frames} frames   (goal 0, 0)");
         Line("outlines off their card (trailing, bad pose)", $"{Misplaced}");
+    }
+
+    private void NeverFound(int card)
+    {
+        _notFound++;
+        _late.Add($"{_shot}/{_names[card]}@{_waiting[card]} never");
     }
 
     internal static void Line(string label, string value) => Console.WriteLine($"  {label,-44} {value}");

@@ -5,7 +5,7 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// Lets a thread's work yield to the tracking thread when both share a core. On Linux the runtime's thread priorities
 /// change nothing (every ordinary thread has the same scheduling priority there), so the thread's own nice value is
-/// raised instead; a thread may always lower its own priority, no privilege needed.
+/// raised instead (or the thread put in the idle class); a thread may always lower its own priority, no privilege needed.
 /// </summary>
 internal static partial class BackgroundPriority
 {
@@ -16,6 +16,9 @@ internal static partial class BackgroundPriority
     private const int Nice = 10;
 
     private const int ForProcess = 0;
+
+    /// <summary>The idle scheduling class: the thread runs only on a core nothing else wants.</summary>
+    private const int IdleScheduling = 5;
 
     /// <summary>Lowers the calling thread's priority; failing that, it carries on as it was.</summary>
     public static void Lower()
@@ -28,6 +31,29 @@ internal static partial class BackgroundPriority
         // A thread id given as the process names just that thread.
         _ = SetPriority(ForProcess, ThreadId(), Nice);
     }
+
+    /// <summary>
+    /// Lets the calling thread run only while nothing else wants the core (Linux: the idle scheduling class; elsewhere
+    /// the lowest thread priority); failing that, it carries on as it was.
+    /// </summary>
+    public static void Idle()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Thread.CurrentThread.Priority = ThreadPriority.Lowest;
+            return;
+        }
+        var none = new SchedulingParameters();
+        _ = SetScheduler(ThreadId(), IdleScheduling, in none);
+    }
+
+    private struct SchedulingParameters
+    {
+        public int Priority;
+    }
+
+    [LibraryImport("libc", EntryPoint = "sched_setscheduler")]
+    private static partial int SetScheduler(int thread, int policy, in SchedulingParameters parameters);
 
     [LibraryImport("libc", EntryPoint = "gettid")]
     private static partial int ThreadId();

@@ -6,6 +6,8 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// Runs detection on a thread of its own, one frame at a time: the tracking thread offers a frame whenever the
 /// worker is idle and collects the result once it is told it is ready. Results carry the frame they were found on.
+/// What a round's searches find is given out at once, before the searches beside it: each takes as long again, and a
+/// card waiting for them would be shown a frame or two later.
 /// </summary>
 internal sealed class DetectionWorker : IDisposable
 {
@@ -15,17 +17,21 @@ internal sealed class DetectionWorker : IDisposable
     private readonly TargetDetector _detector = new();
     private Job? _job;
     private Result? _result;
+
+    /// <summary>How many of the running round's finds went out already.</summary>
+    private int _given;
     private bool _busy;
     private bool _stopping;
     private int _generation;
 
     /// <summary>
-    /// What detection found on frame <see cref="FrameNumber"/>, looking through <see cref="Set"/>; <see cref="NearMiss"/>
-    /// when a target almost confirmed.
+    /// What detection found on frame <see cref="FrameNumber"/>, looking through <see cref="Set"/>; <see cref="LookAgain"/>
+    /// when the next round is worth running at once (a target almost confirmed, or a slanted round is due after a find). A round gives its finds in parts as its searches confirm them (a part not taken
+    /// yet goes out with the next), each find once; <see cref="Done"/> on the last part.
     /// </summary>
-    public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections, bool NearMiss);
+    public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections, bool LookAgain, bool Done = true);
 
-    private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep, Point2d CameraStep);
+    private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep, Point2d CameraStep, double? Slant);
 
     /// <param name="finished">Called on the worker's thread after each result is ready to take.</param>
     public DetectionWorker(Action? finished = null)
@@ -37,26 +43,29 @@ internal sealed class DetectionWorker : IDisposable
 
     /// <summary>
     /// Starts detection on a copy of <paramref name="gray"/> unless the worker is still busy; takes ownership of
-    /// <paramref name="mask"/>. <paramref name="steep"/> is where slanted rounds look (see <see cref="TargetDetector.Detect"/>);
-    /// <paramref name="cameraStep"/>: how far the picture moved since the frame before.
+    /// <paramref name="mask"/>. <paramref name="steep"/> is where slanted rounds look and <paramref name="slant"/> along which
+    /// direction (see <see cref="TargetDetector.Detect"/>); <paramref name="cameraStep"/>: how far the picture moved since the
+    /// frame before.
     /// </summary>
-    public bool TryStart(Mat gray, Mat mask, TargetSet set, long frameNumber, int generation, Rect? steep = null, Point2d cameraStep = default)
+    public bool TryStart(Mat gray, Mat mask, TargetSet set, long frameNumber, int generation, Rect? steep = null, Point2d cameraStep = default,
+        double? slant = null)
     {
         lock (_gate)
         {
-            if (_busy || _stopping)
+            // A result not taken yet would be overwritten by the next round's.
+            if (_busy || _stopping || _result is not null)
             {
                 mask.Dispose();
                 return false;
             }
             _busy = true;
-            _job = new Job(gray.Clone(), mask, set, frameNumber, generation, steep, cameraStep);
+            _job = new Job(gray.Clone(), mask, set, frameNumber, generation, steep, cameraStep, slant);
             Monitor.PulseAll(_gate);
             return true;
         }
     }
 
-    /// <summary>The finished result, once; null while detection is running or idle.</summary>
+    /// <summary>The result ready to take, once; null when there is none yet.</summary>
     public Result? TakeResult()
     {
         lock (_gate)
@@ -85,7 +94,7 @@ internal sealed class DetectionWorker : IDisposable
                 _job = null;
             }
             var detections = new List<TargetDetector.Detection>();
-            var nearMiss = false;
+            var lookAgain = false;
             try
             {
                 // Targets changed or the tracker was reset: what the last rounds looked for no longer applies.
@@ -94,8 +103,8 @@ internal sealed class DetectionWorker : IDisposable
                     _detector.StartOver();
                     _generation = job.Generation;
                 }
-                detections = _detector.Detect(job.Gray, job.Mask, job.Set, job.Steep, job.CameraStep);
-                nearMiss = _detector.LastHadNearMiss;
+                detections = _detector.Detect(job.Gray, job.Mask, job.Set, job.Steep, job.CameraStep, soFar => Give(job, soFar, false, done: false), job.Slant);
+                lookAgain = _detector.LastHadNearMiss || _detector.SlantDue;
             }
             catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
             {
@@ -111,13 +120,22 @@ internal sealed class DetectionWorker : IDisposable
                 job.Gray.Dispose();
                 job.Mask.Dispose();
             }
-            lock (_gate)
-            {
-                _result = new Result(job.FrameNumber, job.Generation, job.Set, detections, nearMiss);
-                _busy = false;
-            }
-            _finished?.Invoke();
+            Give(job, detections, lookAgain, done: true);
         }
+    }
+
+    /// <summary>Gives the finds of <paramref name="soFar"/> (the round's, in the order found) not given yet.</summary>
+    private void Give(Job job, IReadOnlyList<TargetDetector.Detection> soFar, bool lookAgain, bool done)
+    {
+        lock (_gate)
+        {
+            List<TargetDetector.Detection> part = [.. _result?.Detections ?? [], .. soFar.Skip(_given)];
+            _given = done ? 0 : soFar.Count;
+            _result = new Result(job.FrameNumber, job.Generation, job.Set, part, lookAgain, done);
+            if (done)
+                _busy = false;
+        }
+        _finished?.Invoke();
     }
 
     public void Dispose()

@@ -64,6 +64,16 @@ internal readonly struct Homography
         return new Homography(m);
     }
 
+    /// <summary>The mapping back (from the adjugate; a homography is defined up to scale).</summary>
+    public Homography Inverse()
+    {
+        var m = _m;
+        return new Homography([
+            m[4] * m[8] - m[5] * m[7], m[2] * m[7] - m[1] * m[8], m[1] * m[5] - m[2] * m[4],
+            m[5] * m[6] - m[3] * m[8], m[0] * m[8] - m[2] * m[6], m[2] * m[3] - m[0] * m[5],
+            m[3] * m[7] - m[4] * m[6], m[1] * m[6] - m[0] * m[7], m[0] * m[4] - m[1] * m[3]]);
+    }
+
     public Point2d Apply(double x, double y)
     {
         var w = _m[6] * x + _m[7] * y + _m[8];

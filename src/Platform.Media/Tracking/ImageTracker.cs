@@ -239,7 +239,8 @@ public sealed class ImageTracker : ITargetTracker
             var clock = Stopwatch.StartNew();
             var set = _core.Set;
             using var mask = _core.DetectionMask(frame.Gray.Size());
-            var detections = _inlineDetector.Detect(frame.Gray, mask, set, Steep(frame.Camera), _motion.Step());
+            var (steep, slant) = Steep(frame.Camera);
+            var detections = _inlineDetector.Detect(frame.Gray, mask, set, steep, _motion.Step(), slant: slant);
             _core.Adopt(detections, set, frame.Gray, frame.Time, frame.Camera, earlierFrame: false);
             return clock.Elapsed.TotalMilliseconds;
         }
@@ -260,32 +261,42 @@ public sealed class ImageTracker : ITargetTracker
         // A card found in a sweep has been carried on by it while the result waited.
         _core.Adopt(result.Detections.Select(d => d.Later(frame.Number - result.FrameNumber)), result.Set, frame.Gray, frame.Time, frame.Camera,
             result.FrameNumber != frame.Number);
-        _lookAgain = result.NearMiss || result.Detections.Count > 0;
+        // A round may give its result in parts: any part that found something calls for a look again.
+        _lookAgain |= result.LookAgain || result.Detections.Count > 0;
         return true;
     }
 
     /// <summary>
     /// While cards are being tracked, new ones are looked for on every fourth frame only: on one core detection would
     /// otherwise take as much time as tracking. A card that almost confirmed (coming into view, smeared) or was just
-    /// found (others may follow it in) is looked for again at once, so waiting longer between plain looks costs no finds.
+    /// found (others may follow it in, or lie beside it as steeply turned) is looked for again at once, so waiting longer
+    /// between plain looks costs no finds.
     /// </summary>
     private void StartDetection(Frame frame)
     {
         if (EverythingTracked())
             return;
         var tracking = _core.Tracked.Any(t => t.Visible);
-        if ((!tracking || _lookAgain || frame.Number - _lastDetection >= DetectEvery || frame.Number < _lastDetection)
-            && _worker!.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), _core.Set, frame.Number, _generation, Steep(frame.Camera),
-                _motion.Step()))
+        if (tracking && !_lookAgain && frame.Number - _lastDetection < DetectEvery && frame.Number >= _lastDetection)
+            return;
+        var (steep, slant) = Steep(frame.Camera);
+        if (_worker!.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), _core.Set, frame.Number, _generation, steep, _motion.Step(), slant))
         {
             _lastDetection = frame.Number;
             _lookAgain = false;
         }
     }
 
-    /// <summary>Where slanted rounds look: the steep part of the tracked cards' planes, or anywhere while none is tracked.</summary>
-    private Rect? Steep(CameraIntrinsics camera) =>
-        SteepRegion.Of([.. _core.Tracked.Where(t => t.Visible && t.Pose is not null).Select(t => t.Pose!.Value)], camera);
+    /// <summary>
+    /// Where slanted rounds look: the steep part of the tracked cards' planes, or anywhere while none is tracked; and the
+    /// direction the steepest of those planes is foreshortened along there.
+    /// </summary>
+    private (Rect? Region, double? Slant) Steep(CameraIntrinsics camera)
+    {
+        var seen = _core.Tracked.Where(t => t.Visible && t.Pose is not null).ToList();
+        var region = SteepRegion.Of([.. seen.Select(t => t.Pose!.Value)], camera);
+        return (region, region is { Width: > 0, Height: > 0 } part ? SteepRegion.Slant(seen.Select(t => (t.Homography, t.Target)), part) : null);
+    }
 
     private void ApplyPending()
     {
@@ -307,7 +318,11 @@ public sealed class ImageTracker : ITargetTracker
         }
         if (targets is not null)
         {
-            _core.UseTargets(_loader.Build(targets));
+            var replaced = _core.Set;
+            var set = _loader.Build(targets);
+            _core.UseTargets(set);
+            replaced.Retire();
+            set.PrepareSweepsWhenIdle();
             _generation++;
         }
     }
@@ -322,6 +337,7 @@ public sealed class ImageTracker : ITargetTracker
         _thread?.Join();
         _worker?.Dispose();
         _inlineDetector?.Dispose();
+        _core.Set.Retire();
         _core.Dispose();
         _motion.Dispose();
         _pendingFrame?.Gray.Dispose();

@@ -46,4 +46,35 @@ internal static class SteepRegion
         var grown = Rect.FromLTRB(left - Cell / 2 - Margin, top - Cell / 2 - Margin, right + Cell / 2 + Margin, bottom + Cell / 2 + Margin);
         return grown.Intersect(new Rect(0, 0, camera.Width, camera.Height));
     }
+
+    /// <summary>
+    /// The direction (degrees, in the frame from x towards y) along which a card lying in the plane of the steepest of
+    /// <paramref name="cards"/> at the middle of <paramref name="region"/> is foreshortened there; null when there is no card.
+    /// </summary>
+    public static double? Slant(IEnumerable<(Homography Homography, LoadedTarget Target)> cards, Rect region)
+    {
+        var (u, v) = (region.X + region.Width / 2.0, region.Y + region.Height / 2.0);
+        double? slant = null;
+        var steepest = 0.0;
+        foreach (var (homography, target) in cards)
+        {
+            // How the frame maps back onto the card's plane there (in metres): the frame direction it stretches most is
+            // the one the plane is foreshortened along.
+            var back = homography.Inverse();
+            var w = back[2, 0] * u + back[2, 1] * v + back[2, 2];
+            var x = (back[0, 0] * u + back[0, 1] * v + back[0, 2]) / w;
+            var y = (back[1, 0] * u + back[1, 1] * v + back[1, 2]) / w;
+            var (sx, sy) = (target.WidthMetres / target.ReferenceWidth, target.HeightMetres / target.ReferenceHeight);
+            var (j00, j01) = (sx * (back[0, 0] - x * back[2, 0]) / w, sx * (back[0, 1] - x * back[2, 1]) / w);
+            var (j10, j11) = (sy * (back[1, 0] - y * back[2, 0]) / w, sy * (back[1, 1] - y * back[2, 1]) / w);
+            var (a, b, c) = (j00 * j00 + j10 * j10, j00 * j01 + j10 * j11, j01 * j01 + j11 * j11);
+            var spread = Math.Sqrt((a - c) * (a - c) / 4 + b * b);
+            var ratio = ((a + c) / 2 + spread) / Math.Max((a + c) / 2 - spread, 1e-18);
+            if (!double.IsFinite(ratio) || ratio <= steepest)
+                continue;
+            steepest = ratio;
+            slant = 0.5 * Math.Atan2(2 * b, a - c) * 180 / Math.PI;
+        }
+        return slant;
+    }
 }

@@ -22,7 +22,8 @@ internal sealed class SweptTargets
     /// <summary>Reference scales: with the frame's pyramid, cards of about an eighth to a half of the frame width.</summary>
     private static readonly double[] Scales = [0.35, 0.25, 0.18];
 
-    private SweptTargets(TargetFeatures[] features)
+    /// <param name="features">Per target, in the order of the set (see <see cref="Prepare"/>).</param>
+    public SweptTargets(TargetFeatures[] features)
     {
         Features = features;
         Index = new DescriptorIndex(features);
@@ -33,43 +34,34 @@ internal sealed class SweptTargets
 
     public DescriptorIndex Index { get; }
 
-    public static SweptTargets Build(IReadOnlyList<LoadedTarget> targets)
+    /// <summary>One target's features as sweeps show it; <paramref name="kernel"/> is scratch memory.</summary>
+    public static TargetFeatures Prepare(LoadedTarget target, FeatureExtractor extractor, Mat kernel)
     {
-        using var extractor = new FeatureExtractor();
-        using var kernel = new Mat();
-        var features = new TargetFeatures[targets.Count];
-        for (var t = 0; t < targets.Count; t++)
+        using var reference = target.DecodeReference();
+        // Never tracked, so never looked for in a sweep either.
+        if (reference is null)
+            return new TargetFeatures(target.ReferenceWidth, target.ReferenceHeight, [], []);
+        var points = new List<float>();
+        var descriptors = new List<byte>();
+        foreach (var scale in Scales)
         {
-            using var reference = targets[t].DecodeReference();
-            if (reference is null)
+            for (var d = 0; d < Directions; d++)
             {
-                // Never tracked, so never looked for in a sweep either.
-                features[t] = new TargetFeatures(targets[t].ReferenceWidth, targets[t].ReferenceHeight, [], []);
-                continue;
-            }
-            var points = new List<float>();
-            var descriptors = new List<byte>();
-            foreach (var scale in Scales)
-            {
-                for (var d = 0; d < Directions; d++)
+                var radians = Math.PI * d / Directions;
+                var view = new SlantView(radians, scale / Squeeze, scale);
+                using var picture = view.WarpPicture(reference, FeatureExtractor.PatchSize);
+                Cv2.Filter2D(picture, picture, -1, Line(kernel, radians), borderType: BorderTypes.Replicate);
+                var (found, rows) = extractor.ExtractView(picture);
+                foreach (var point in found)
                 {
-                    var radians = Math.PI * d / Directions;
-                    var view = new SlantView(radians, scale / Squeeze, scale);
-                    using var picture = view.WarpPicture(reference, FeatureExtractor.PatchSize);
-                    Cv2.Filter2D(picture, picture, -1, Line(kernel, radians), borderType: BorderTypes.Replicate);
-                    var (found, rows) = extractor.ExtractView(picture);
-                    foreach (var point in found)
-                    {
-                        var back = view.ToFrame(point);
-                        points.Add((float)back.X);
-                        points.Add((float)back.Y);
-                    }
-                    descriptors.AddRange(rows);
+                    var back = view.ToFrame(point);
+                    points.Add((float)back.X);
+                    points.Add((float)back.Y);
                 }
+                descriptors.AddRange(rows);
             }
-            features[t] = new TargetFeatures(reference.Width, reference.Height, [.. points], [.. descriptors]);
         }
-        return new SweptTargets(features);
+        return new TargetFeatures(reference.Width, reference.Height, [.. points], [.. descriptors]);
     }
 
     /// <summary>An even smear of <see cref="LeftSmear"/> pixels along <paramref name="radians"/>.</summary>

@@ -41,6 +41,9 @@ internal sealed class TargetDetector : IDisposable
     private int _slant = -1;
     private int _nextSlant;
 
+    /// <summary>Whether the last round found a card.</summary>
+    private bool _foundLast;
+
     /// <summary>Whether the last search left a target with some votes unconfirmed: worth searching beside what it found.</summary>
     private bool _hadVotes;
 
@@ -64,16 +67,23 @@ internal sealed class TargetDetector : IDisposable
     /// </summary>
     public bool LastHadNearMiss { get; private set; }
 
+    /// <summary>Whether the next round is a slanted one worth running on the very next frame (see <see cref="Detect"/>).</summary>
+    public bool SlantDue { get; private set; }
+
     /// <summary>
     /// Detections in <paramref name="gray"/>, searching only where <paramref name="mask"/> is non-zero. A slanted round
     /// searches only within <paramref name="steep"/> (null: the whole frame), where a card turned steeply away can lie;
     /// when there is no such part, it searches nothing and the next round is a plain one. <paramref name="cameraStep"/>
-    /// is how far the whole picture moved since the frame before (pixels).
+    /// is how far the whole picture moved since the frame before (pixels). <paramref name="foundSoFar"/> is given what the
+    /// searches confirmed so far whenever another search beside it follows, so it can be shown before that finishes. <paramref name="slant"/>:
+    /// the direction (degrees) a tracked card's plane is foreshortened along in the steep part, when known.
     /// </summary>
-    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set, Rect? steep = null, Point2d cameraStep = default)
+    public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set, Rect? steep = null, Point2d cameraStep = default,
+        Action<IReadOnlyList<Detection>>? foundSoFar = null, double? slant = null)
     {
         var detections = new List<Detection>();
         LastHadNearMiss = false;
+        SlantDue = false;
         if (set.Index.Count == 0)
             return detections;
         // Smeared along a fast sweep, a card keeps its detail across it: squeezed along it, the smear is short enough
@@ -81,14 +91,16 @@ internal sealed class TargetDetector : IDisposable
         // The targets are prepared for sweeps on the first one: building them for every set loaded would slow the first
         // finds after each load, on one core, for a camera that may never sweep.
         var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? set.Swept() : null;
-        var slant = swept is not null || _slant < 0 ? null : _slants[_slant];
-        var region = slant is null ? null : steep;
+        var slanted = swept is null && _slant >= 0;
+        var region = slanted ? steep : null;
         if (region is { Width: 0 } or { Height: 0 })
         {
             NextRound(false);
             return detections;
         }
-        var view = swept is not null ? new SlantView(Math.Atan2(cameraStep.Y, cameraStep.X), 1 / SweptTargets.Squeeze, 1) : slant;
+        var view = swept is not null ? new SlantView(Math.Atan2(cameraStep.Y, cameraStep.X), 1 / SweptTargets.Squeeze, 1)
+            : !slanted ? null
+            : slant is { } degrees ? new SlantView(degrees, SlantForeshortening) : _slants[_slant];
         var index = swept?.Index ?? set.Index;
         var features = swept?.Features ?? set.Features;
         var sweep = swept is null ? default : cameraStep;
@@ -99,13 +111,19 @@ internal sealed class TargetDetector : IDisposable
         for (var again = 0; again < SearchesBeside && swept is null && detections.Count > 0 && _hadVotes; again++)
         {
             var before = detections.Count;
+            foundSoFar?.Invoke([.. detections]);
             using var rest = Without(mask, gray.Size(), detections, set);
             Search(gray, rest, set, view, region, index, features, sweep, detections);
             if (detections.Count == before)
                 break;
         }
         if (swept is null)
+        {
+            // A card just found where the tracked plane is steep may have others beside it as steep: when the plain look
+            // again finds none, the slanted round is due at once, not after the usual wait.
+            SlantDue = !slanted && _foundLast && detections.Count == 0 && !LastHadNearMiss && slant is not null && steep is { Width: > 0, Height: > 0 };
             NextRound(detections.Count > 0);
+        }
         return detections;
     }
 
@@ -177,6 +195,7 @@ internal sealed class TargetDetector : IDisposable
     {
         _slant = -1;
         _nextSlant = 0;
+        _foundLast = false;
     }
 
     /// <summary>
@@ -186,6 +205,7 @@ internal sealed class TargetDetector : IDisposable
     /// </summary>
     private void NextRound(bool found)
     {
+        _foundLast = found;
         if (_slant >= 0)
         {
             if (!LastHadNearMiss || found)

@@ -1,5 +1,3 @@
-using Platform.Logging;
-
 namespace Platform.Media.Tracking;
 
 /// <summary>The targets the tracker searches for, with their descriptor index. Immutable; replaced as a whole.</summary>
@@ -10,8 +8,7 @@ internal sealed class TargetSet
     /// <summary>Largest set whose targets are also prepared for fast camera sweeps (some milliseconds of work a target).</summary>
     public const int MaxSweptTargets = 100;
 
-    private readonly Lazy<Task> _sweepPreparation;
-    private volatile SweptTargets? _swept;
+    private readonly SweepPreparation _sweepPreparation;
 
     public TargetSet(IReadOnlyList<LoadedTarget> targets, IReadOnlyList<object> keys)
     {
@@ -19,18 +16,7 @@ internal sealed class TargetSet
         Keys = keys;
         Features = [.. targets.Select(t => t.Features)];
         Index = new DescriptorIndex(Features);
-        _sweepPreparation = new Lazy<Task>(() => Task.Run(() =>
-        {
-            try
-            {
-                _swept = SweptTargets.Build(Targets);
-            }
-            catch (Exception ex)
-            {
-                // Plain detection goes on without them.
-                Log.Exception(ex, "Tracker: could not prepare the targets for camera sweeps");
-            }
-        }), LazyThreadSafetyMode.ExecutionAndPublication);
+        _sweepPreparation = new SweepPreparation(targets);
     }
 
     public IReadOnlyList<LoadedTarget> Targets { get; }
@@ -45,16 +31,34 @@ internal sealed class TargetSet
 
     /// <summary>
     /// The targets as a fast sweep shows them, once ready; null before, or for a set too large. The first call (the
-    /// first detection round in a sweep) starts building them in the background; detection goes on meanwhile.
+    /// first detection round in a sweep) has them finished at normal priority if they are not ready; detection goes on
+    /// meanwhile.
     /// </summary>
     public SweptTargets? Swept()
     {
-        if (Targets.Count is 0 or > MaxSweptTargets)
+        if (!Sweepable)
             return null;
+        if (_sweepPreparation.Swept is { } swept)
+            return swept;
         PrepareSweeps();
-        return _swept;
+        return _sweepPreparation.Swept;
     }
 
-    /// <summary>Starts preparing the targets for sweeps in the background, unless under way or done; finishes when they are.</summary>
-    public Task PrepareSweeps() => _sweepPreparation.Value;
+    /// <summary>Finishes preparing the targets for sweeps in the background at normal priority; completes when they are ready.</summary>
+    public Task PrepareSweeps() => Sweepable ? _sweepPreparation.Hurry() : Task.CompletedTask;
+
+    /// <summary>
+    /// Starts preparing the targets for sweeps while the core is otherwise idle, so that they are ready when the first
+    /// sweep comes without slowing the first finds.
+    /// </summary>
+    public void PrepareSweepsWhenIdle()
+    {
+        if (Sweepable)
+            _sweepPreparation.StartWhenIdle();
+    }
+
+    /// <summary>The set is replaced: preparation started for idle time stops.</summary>
+    public void Retire() => _sweepPreparation.StopWhenIdle();
+
+    private bool Sweepable => Targets.Count is > 0 and <= MaxSweptTargets;
 }

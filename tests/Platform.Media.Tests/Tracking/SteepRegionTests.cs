@@ -52,4 +52,40 @@ public sealed class SteepRegionTests
 
         Assert.Equal(new OpenCvSharp.Rect(0, 0, 640, 480), region);
     }
+    /// <summary>A card at the middle of the view turned <paramref name="tiltDegrees"/> away, then rolled about the view's axis.</summary>
+    private static (Homography, LoadedTarget) Seen(LoadedTarget target, double tiltDegrees, double rollDegrees)
+    {
+        var pose = CardTurned(tiltDegrees);
+        var rolled = new TargetPose(pose.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)(rollDegrees * Math.PI / 180)) * pose.Rotation);
+        var corners = PoseSolver.ProjectCorners(rolled, target.WidthMetres, target.HeightMetres, Camera);
+        return (Homography.FromCorners(target.ReferenceWidth, target.ReferenceHeight, corners), target);
+    }
+
+    // The pose's y axis points up, the frame's rows down: a roll of 30° turns the foreshortening from 90° to 60°.
+    [Theory]
+    [InlineData(60, 0, 90)]
+    [InlineData(50, 90, 0)]
+    [InlineData(55, 30, 60)]
+    public void A_slanted_look_follows_the_tracked_plane(double tilt, double roll, double expected)
+    {
+        using var loader = new TargetLoader();
+        var target = loader.Build([SampleTargets.All[0]]).Targets[0];
+
+        var slant = SteepRegion.Slant([Seen(target, tilt, roll)], new OpenCvSharp.Rect(0, 0, 640, 480));
+
+        Assert.NotNull(slant);
+        var off = Math.Abs(((slant.Value - expected) % 180 + 270) % 180 - 90);
+        Assert.True(off < 5, $"foreshortened along {slant:F1}°, not {expected}°");
+    }
+
+    [Fact]
+    public void The_steepest_tracked_plane_decides_the_slant()
+    {
+        using var loader = new TargetLoader();
+        var target = loader.Build([SampleTargets.All[0]]).Targets[0];
+
+        var slant = SteepRegion.Slant([Seen(target, 20, 90), Seen(target, 60, 0)], new OpenCvSharp.Rect(0, 0, 640, 480));
+
+        Assert.InRange(Math.Abs(slant!.Value), 85, 95);
+    }
 }

@@ -26,6 +26,28 @@ public sealed class TargetDetectorTests
     }
 
     [Fact]
+    public void What_a_search_confirms_is_given_before_the_searches_beside_it()
+    {
+        using var camera = SampleTargets.Camera();
+        int[] laid = [0, 3, 5, 6, 7, 2];
+        foreach (var (target, i) in laid.Select((t, i) => (t, i)))
+            camera.Table.Lay(target, new Vector2((i % 3 - 1) * 0.09f, (i / 3 - 0.5f) * 0.13f));
+        camera.Update(0);
+        using var gray = SampleTargets.Gray(camera);
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        using var detector = new TargetDetector();
+        List<int>? first = null;
+
+        var found = detector.Detect(gray, null, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
+
+        Assert.NotNull(first);
+        Assert.NotEmpty(first);
+        Assert.True(first.Count < found.Count, "the searches beside the first finds found no more");
+        Assert.Equal(first, found.Take(first.Count).Select(d => d.Target));
+    }
+
+    [Fact]
     public async Task A_card_smeared_by_a_fast_sweep_is_found_once_the_frame_is_squeezed_along_it()
     {
         using var camera = SampleTargets.Camera();
@@ -58,6 +80,19 @@ public sealed class TargetDetectorTests
         var truth = plain.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
         // Close enough for the alignment that adopts it to start from.
         Assert.All(corners.Zip(truth), c => Assert.True(Math.Abs(c.First.X - c.Second.X) < 12 && Math.Abs(c.First.Y - c.Second.Y) < 12, $"{c.First} vs {c.Second}"));
+    }
+
+    [Fact]
+    public async Task Targets_being_prepared_for_sweeps_in_idle_time_are_finished_when_a_sweep_needs_them()
+    {
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+
+        // On a busy core the idle preparation may hold a target for as long as the core is busy: nothing waits for it.
+        set.PrepareSweepsWhenIdle();
+        await set.PrepareSweeps().WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(set.Targets.Count, set.Swept()!.Features.Count);
     }
 
     [Fact]

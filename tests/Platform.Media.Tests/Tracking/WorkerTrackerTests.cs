@@ -66,13 +66,35 @@ public sealed class WorkerTrackerTests
 
         // A second start while this one runs is refused, but whether it still runs depends on the machine: not asserted.
         Assert.True(worker.TryStart(gray, new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255)), set, frameNumber: 41, generation: 7));
-        var result = await Eventually(worker.TakeResult);
+        // What the round's first search finds may come before the rest of the round.
+        List<DetectionWorker.Result> results = [await Eventually(worker.TakeResult)];
+        while (!results[^1].Done)
+            results.Add(await Eventually(worker.TakeResult));
 
-        Assert.Equal(41, result.FrameNumber);
-        Assert.Equal(7, result.Generation);
-        Assert.Same(set, result.Set);
-        Assert.Equal([2], result.Detections.Select(d => d.Target));
+        Assert.All(results, result =>
+        {
+            Assert.Equal(41, result.FrameNumber);
+            Assert.Equal(7, result.Generation);
+            Assert.Same(set, result.Set);
+        });
+        Assert.Equal([2], results.SelectMany(r => r.Detections).Select(d => d.Target));
         Assert.Null(worker.TakeResult());
+    }
+
+    [Fact]
+    public void A_result_not_taken_yet_holds_off_the_next_round_which_would_overwrite_it()
+    {
+        using var ready = new ManualResetEventSlim(false);
+        using var worker = new DetectionWorker(ready.Set);
+        using var gray = new Mat(48, 64, MatType.CV_8UC1, Scalar.All(128));
+        Mat Everywhere() => new(gray.Size(), MatType.CV_8UC1, Scalar.All(255));
+
+        Assert.True(worker.TryStart(gray, Everywhere(), TargetSet.Empty, frameNumber: 1, generation: 0));
+        Assert.True(ready.Wait(TimeSpan.FromSeconds(20)));
+
+        Assert.False(worker.TryStart(gray, Everywhere(), TargetSet.Empty, frameNumber: 2, generation: 0));
+        Assert.Equal(1, worker.TakeResult()!.FrameNumber);
+        Assert.True(worker.TryStart(gray, Everywhere(), TargetSet.Empty, frameNumber: 2, generation: 0));
     }
 
     [Fact]
