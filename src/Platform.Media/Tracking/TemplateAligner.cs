@@ -91,13 +91,13 @@ internal sealed class TemplateAligner : IDisposable
         var roi = Rect.FromLTRB((int)left, (int)top, (int)right, (int)bottom);
 
         var levelToRoi = Homography.Translation(-roi.X, -roi.Y).After(levelToFrame);
-        using var warpMatrix = levelToRoi.ToMat();
         var warped = _warped;
         var coverage = _coverage;
-        Cv2.WarpPerspective(level.Gray, warped, warpMatrix, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        var cornersInRoi = corners.Select(c => new Point2d(c.X - roi.X, c.Y - roi.Y)).ToArray();
+        PolygonWarp.Warp(level.Gray, warped, levelToRoi, roi.Size, cornersInRoi, Reach(pyramidLevels, smear));
         coverage.Create(roi.Size, MatType.CV_8UC1);
         coverage.SetTo(Scalar.All(0));
-        Cv2.FillConvexPoly(coverage, corners.Select(c => new Point((int)Math.Round(c.X - roi.X), (int)Math.Round(c.Y - roi.Y))).ToArray(), Scalar.All(255));
+        Cv2.FillConvexPoly(coverage, cornersInRoi.Select(c => new Point((int)Math.Round(c.X), (int)Math.Round(c.Y))).ToArray(), Scalar.All(255));
         using var frameRoi = new Mat(frame, roi);
         Smear(warped, smear);
         var similarity = MatchBrightness(warped, frameRoi, coverage);
@@ -145,6 +145,18 @@ internal sealed class TemplateAligner : IDisposable
         var agreeing = FlowPointFit.Agreeing(fit.Homography, from, to, tolerance);
         return new Result(fit.Inliers >= MinimumPoints && share >= AcceptedShare, fit.Homography, fit.Inliers, share, similarity,
             [.. agreeing.Select(i => from[i])], [.. agreeing.Select(i => to[i])]);
+    }
+
+    /// <summary>
+    /// How far beyond the card the warped reference is read: optical flow's window and gradient on each pyramid level
+    /// (each level reaches twice as far, plus its smoothing), the smear's kernel before it, and a pixel for rounding.
+    /// </summary>
+    private static int Reach(int pyramidLevels, Point2d smear)
+    {
+        var levelReach = Window.Width / 2 + 2;
+        var flow = levelReach * (1 << pyramidLevels) + 2 * ((1 << pyramidLevels) - 1);
+        var smearing = Smears(smear) ? (int)Math.Ceiling(Math.Min(Math.Sqrt(smear.X * smear.X + smear.Y * smear.Y), MaxSmear)) / 2 + 1 : 0;
+        return flow + smearing + 2;
     }
 
     /// <summary>The median shift of the followed points from where the guess put them; null when none was followed.</summary>

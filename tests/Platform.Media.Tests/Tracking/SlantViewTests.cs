@@ -86,4 +86,49 @@ public sealed class SlantViewTests
             Assert.InRange(view.Height, 480 / stretch - 2, 480 / stretch + 2);
         }
     }
+
+    [Theory]
+    [InlineData(30, 1.25)]
+    [InlineData(60, 1.38)]
+    [InlineData(120, 1.38)]
+    [InlineData(150, 1.25)]
+    public void A_view_slanted_across_the_frame_is_turned_to_a_tighter_box_than_the_upright_one(double degrees, double largest)
+    {
+        using var frame = new Mat(480, 640, MatType.CV_8UC1, Scalar.All(0));
+        var (view, mask) = new SlantView(degrees, 1.6).Warp(frame, null);
+        using (view)
+        using (mask)
+            // Upright, the box around the slanted frame is over 1.5 times its area.
+            Assert.InRange((double)view.Width * view.Height, 640 * 480, 640 * 480 * largest);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(150)]
+    public void A_turned_view_only_turns_the_stretch_along_the_slant_and_the_squeeze_across_it(double degrees)
+    {
+        var (ux, uy) = (Math.Cos(degrees * Math.PI / 180), Math.Sin(degrees * Math.PI / 180));
+        var stretch = Math.Sqrt(1.6);
+        var slant = new SlantView(degrees, 1.6);
+        using var frame = new Mat(480, 640, MatType.CV_8UC1, Scalar.All(0));
+        var (view, mask) = slant.Warp(frame, null);
+        using (view)
+        using (mask)
+        {
+            // A view pixel's steps right and down, back in the frame and stretched and squeezed again, must be a turned
+            // pair of unit steps: no shear, no other scale.
+            var origin = slant.ToFrame(new Point2f(300, 200));
+            var (right, down) = (slant.ToFrame(new Point2f(301, 200)), slant.ToFrame(new Point2f(300, 201)));
+            (double X, double Y) Unslanted(Point2d p)
+            {
+                var (fx, fy) = (p.X - origin.X, p.Y - origin.Y);
+                return ((fx * ux + fy * uy) * stretch, (fy * ux - fx * uy) / stretch);
+            }
+            var (r, d) = (Unslanted(right), Unslanted(down));
+            Assert.Equal(1, r.X * r.X + r.Y * r.Y, 9);
+            Assert.Equal(1, d.X * d.X + d.Y * d.Y, 9);
+            Assert.Equal(0, r.X * d.X + r.Y * d.Y, 9);
+        }
+    }
 }
