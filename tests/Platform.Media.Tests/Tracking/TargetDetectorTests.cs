@@ -7,33 +7,35 @@ namespace Platform.Media.Tests.Tracking;
 
 public sealed class TargetDetectorTests
 {
+    /// <summary>Six cards laid in two rows of three, as the first rounds of a full table meet them.</summary>
+    private static readonly int[] Laid = [0, 3, 5, 6, 7, 2];
+
+    private static Mat TableOfSixCards()
+    {
+        using var camera = SampleTargets.Camera();
+        foreach (var (target, i) in Laid.Select((t, i) => (t, i)))
+            camera.Table.Lay(target, new Vector2((i % 3 - 1) * 0.09f, (i / 3 - 0.5f) * 0.13f));
+        camera.Update(0);
+        return SampleTargets.Gray(camera);
+    }
+
     [Fact]
     public void A_table_of_cards_is_found_in_one_round()
     {
-        using var camera = SampleTargets.Camera();
-        int[] laid = [0, 3, 5, 6, 7, 2];
-        foreach (var (target, i) in laid.Select((t, i) => (t, i)))
-            camera.Table.Lay(target, new Vector2((i % 3 - 1) * 0.09f, (i / 3 - 0.5f) * 0.13f));
-        camera.Update(0);
-        using var gray = SampleTargets.Gray(camera);
+        using var gray = TableOfSixCards();
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
         using var detector = new TargetDetector();
 
         var found = detector.Detect(gray, null, set);
 
-        Assert.Equal(laid.Order(), found.Select(d => d.Target).Order());
+        Assert.Equal(Laid.Order(), found.Select(d => d.Target).Order());
     }
 
     [Fact]
     public void What_a_search_confirms_is_given_before_the_searches_beside_it()
     {
-        using var camera = SampleTargets.Camera();
-        int[] laid = [0, 3, 5, 6, 7, 2];
-        foreach (var (target, i) in laid.Select((t, i) => (t, i)))
-            camera.Table.Lay(target, new Vector2((i % 3 - 1) * 0.09f, (i / 3 - 0.5f) * 0.13f));
-        camera.Update(0);
-        using var gray = SampleTargets.Gray(camera);
+        using var gray = TableOfSixCards();
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
         using var detector = new TargetDetector();
