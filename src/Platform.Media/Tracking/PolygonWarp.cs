@@ -82,12 +82,9 @@ internal static class PolygonWarp
                 if (t0 > t1)
                     continue;
             }
-            foreach (var t in new[] { t0, t1 })
-            {
-                var x = a.X + t * (b.X - a.X);
-                low = Math.Min(low, x);
-                high = Math.Max(high, x);
-            }
+            var (x0, x1) = (a.X + t0 * (b.X - a.X), a.X + t1 * (b.X - a.X));
+            low = Math.Min(low, Math.Min(x0, x1));
+            high = Math.Max(high, Math.Max(x0, x1));
         }
         return low <= high ? (low, high) : null;
     }
