@@ -21,6 +21,7 @@ internal sealed class WorkerCost
     private TimeSpan _process;
     private readonly int[] _collections = new int[3];
     private long _allocated;
+    private TimeSpan _paused;
     private TimeSpan _submit;
     private int _frames;
 
@@ -31,6 +32,7 @@ internal sealed class WorkerCost
         private readonly TimeSpan _process = Process.GetCurrentProcess().TotalProcessorTime;
         private readonly int[] _collections = Collections();
         private readonly long _allocated = GC.GetTotalAllocatedBytes();
+        private readonly TimeSpan _paused = GC.GetTotalPauseDuration();
 
         /// <summary>The main thread's CPU in the tracker's Submit (the frame's colour conversion) so far.</summary>
         public TimeSpan Submit { get; set; }
@@ -42,14 +44,15 @@ internal sealed class WorkerCost
         {
             _ledger.Update();
             return new Spent(Process.GetCurrentProcess().TotalProcessorTime - _process, _ledger.ByName(),
-                [.. Collections().Zip(_collections, (after, before) => after - before)], GC.GetTotalAllocatedBytes() - _allocated, Submit, frames);
+                [.. Collections().Zip(_collections, (after, before) => after - before)], GC.GetTotalAllocatedBytes() - _allocated,
+                GC.GetTotalPauseDuration() - _paused, Submit, frames);
         }
 
         private static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
     }
 
-    /// <summary>What some frames cost: the process's CPU, the split by thread name, collections by generation, bytes allocated.</summary>
-    public sealed record Spent(TimeSpan Process, Dictionary<string, TimeSpan> Threads, int[] Collections, long Allocated, TimeSpan Submit, int Frames);
+    /// <summary>What some frames cost: the process's CPU, the split by thread name, collections by generation, bytes allocated, time paused for collections.</summary>
+    public sealed record Spent(TimeSpan Process, Dictionary<string, TimeSpan> Threads, int[] Collections, long Allocated, TimeSpan Paused, TimeSpan Submit, int Frames);
 
     public static Measurement Start() => new();
 
@@ -61,6 +64,7 @@ internal sealed class WorkerCost
         for (var g = 0; g < _collections.Length; g++)
             _collections[g] += spent.Collections[g];
         _allocated += spent.Allocated;
+        _paused += spent.Paused;
         _submit += spent.Submit;
         _frames += spent.Frames;
     }
@@ -87,7 +91,8 @@ internal sealed class WorkerCost
             Scorer.Line("  the rest", $"{PerFrame(_process - Named.Aggregate(TimeSpan.Zero, (sum, n) => sum + Of(n))):F2} ms "
                 + $"({string.Join(", ", rest.Append($"threads gone unseen {PerFrame(unseen):F2}"))})");
         }
-        Scorer.Line("  allocated, garbage collections", $"{_allocated / 1024.0 / _frames:F0} KB a frame; gen 0/1/2: {_collections[0]} / {_collections[1]} / {_collections[2]} in {_frames} frames");
+        Scorer.Line("  allocated, garbage collections", $"{_allocated / 1024.0 / _frames:F0} KB a frame; gen 0/1/2: {_collections[0]} / {_collections[1]} / {_collections[2]} in {_frames} frames, "
+            + $"paused {PerFrame(_paused):F3} ms a frame");
     }
 
     private double PerFrame(TimeSpan time) => time.TotalMilliseconds / _frames;
