@@ -45,6 +45,9 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Whether the last round found a card.</summary>
     private bool _foundLast;
 
+    /// <summary>Whether this slanted round follows one that found a card (see <see cref="NextRound"/>).</summary>
+    private bool _slantedAgain;
+
     /// <summary>Whether the last search left a target with some votes unconfirmed: worth searching beside what it found.</summary>
     private bool _hadVotes;
 
@@ -209,17 +212,23 @@ internal sealed class TargetDetector : IDisposable
         _slant = -1;
         _nextSlant = 0;
         _foundLast = false;
+        _slantedAgain = false;
         _sweepVotes.Clear();
     }
 
     /// <summary>
     /// A round that found nothing, not even nearly, is followed by one on a slanted view, along each direction in turn;
     /// every slanted round is followed by a plain one. A slanted round that nearly found a card keeps its direction
-    /// for the next slanted round.
+    /// for the next slanted round. A slanted round that found one is followed by one more: a card beside it is likely as
+    /// steep, and the found card's plane now tells the direction.
     /// </summary>
     private void NextRound(bool found)
     {
         _foundLast = found;
+        var again = _slant >= 0 && found && !_slantedAgain;
+        _slantedAgain = again;
+        if (again)
+            return;
         if (_slant >= 0)
         {
             if (!LastHadNearMiss || found)
