@@ -59,7 +59,7 @@ internal sealed class DescriptorIndex
     /// <summary>Per-thread search state: the branches still to visit.</summary>
     public sealed class Scratch
     {
-        internal readonly PriorityQueue<ulong, int> Branches = new();
+        internal readonly BranchQueue Branches = new();
     }
 
     /// <param name="targets">Each target's descriptors; an entry remembers its target's position in this list.</param>
@@ -111,10 +111,10 @@ internal sealed class DescriptorIndex
         branches.Clear();
         foreach (var root in _roots)
             Descend(_nodes[root * NodeWords + Words], query, branches, ref search);
-        while (search.Checks < MaxChecks && branches.TryDequeue(out var way, out _))
+        while (search.Checks < MaxChecks && branches.TryDequeue(out var way))
         {
             // The branch after this one is often the one visited next: its memory is fetched meanwhile.
-            if (branches.TryPeek(out var upcoming, out _))
+            if (branches.TryPeek(out var upcoming))
                 Prefetch(upcoming);
             Descend(way, query, branches, ref search);
         }
@@ -130,7 +130,7 @@ internal sealed class DescriptorIndex
     }
 
     /// <summary>Walks from the node entered by <paramref name="way"/> to the closest leaf, leaving the near other branches for later.</summary>
-    private void Descend(ulong way, ReadOnlySpan<ulong> query, PriorityQueue<ulong, int> branches, ref Search search)
+    private void Descend(ulong way, ReadOnlySpan<ulong> query, BranchQueue branches, ref Search search)
     {
         var distances = (Span<int>)stackalloc int[Branching];
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
