@@ -4,19 +4,23 @@ namespace Platform.Media.Tracking;
 /// The branches a descriptor search still has to visit, nearest first. Their distances are Hamming distances of
 /// 256-bit descriptors, so there is one bucket per distance: queueing a branch is one step and taking the nearest a
 /// short scan from the nearest bucket, where a heap paid a climb on each of the dozens of branches queued per query.
-/// Of branches equally near, the one queued last comes out first.
+/// Of branches equally near, the one queued first comes out first, as a heap mostly has them: the order of such ties
+/// decides which cards a search finds on the margin.
 /// </summary>
 internal sealed class BranchQueue
 {
     private const int Distances = TargetFeatures.DescriptorBytes * 8 + 1;
 
-    /// <summary>Each bucket's last queued branch (a slot), or -1.</summary>
+    /// <summary>Each bucket's first queued branch still in it (a slot), or -1.</summary>
     private readonly int[] _heads = new int[Distances];
+
+    /// <summary>Each bucket's last queued branch (a slot); meaningful while the bucket holds one.</summary>
+    private readonly int[] _tails = new int[Distances];
 
     private ulong[] _ways = new ulong[256];
 
-    /// <summary>The slot queued before each slot in its bucket, or -1.</summary>
-    private int[] _earlier = new int[256];
+    /// <summary>The slot queued after each slot in its bucket, or -1.</summary>
+    private int[] _later = new int[256];
 
     private int _count;
 
@@ -42,11 +46,15 @@ internal sealed class BranchQueue
         if (_count == _ways.Length)
         {
             Array.Resize(ref _ways, _count * 2);
-            Array.Resize(ref _earlier, _count * 2);
+            Array.Resize(ref _later, _count * 2);
         }
         _ways[_count] = way;
-        _earlier[_count] = _heads[distance];
-        _heads[distance] = _count++;
+        _later[_count] = -1;
+        if (_heads[distance] < 0)
+            _heads[distance] = _count;
+        else
+            _later[_tails[distance]] = _count;
+        _tails[distance] = _count++;
         _nearest = Math.Min(_nearest, distance);
         _farthest = Math.Max(_farthest, distance);
     }
@@ -56,7 +64,7 @@ internal sealed class BranchQueue
     {
         if (!TryPeek(out way))
             return false;
-        _heads[_nearest] = _earlier[_heads[_nearest]];
+        _heads[_nearest] = _later[_heads[_nearest]];
         return true;
     }
 

@@ -20,6 +20,7 @@ internal sealed class DescriptorIndex
 {
     private const int Trees = 4;
     private const int Branching = NearestCentres.Count;
+    private const int ChildBits = NearestCentres.CentreBits;
     private const int LeafSize = 48;
     private const int Words = TargetFeatures.DescriptorBytes / 8;
 
@@ -139,22 +140,28 @@ internal sealed class DescriptorIndex
         {
             var first = (int)(uint)way;
             var children = (int)(way >> 32);
-            var closest = 0;
             ref var child = ref Unsafe.Add(ref nodes, first * NodeWords);
+            // Distance and child in one number, whose least is the closest child (the first of equally close ones): which
+            // child is closest so far would be guessed wrong a few times a node, at a pipeline's refill each.
+            var closest = int.MaxValue;
             for (var k = 0; k < children; k++)
             {
                 distances[k] = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref child, k * NodeWords));
-                if (distances[k] < distances[closest])
-                    closest = k;
+                closest = Math.Min(closest, distances[k] << ChildBits | k);
             }
+            var nearest = closest & (Branching - 1);
             // The chosen child is read next: its memory is fetched while the others are queued.
-            way = Unsafe.Add(ref child, closest * NodeWords + Words);
+            way = Unsafe.Add(ref child, nearest * NodeWords + Words);
             Prefetch(way);
-            var limit = distances[closest] + BranchSlack;
+            // The branches worth a later visit as bits, in child order: whether one is would be as hard to guess.
+            var limit = (closest >> ChildBits) + BranchSlack;
+            var later = 0u;
             for (var k = 0; k < children; k++)
+                later |= (distances[k] <= limit ? 1u : 0u) << k;
+            for (later &= ~(1u << nearest); later != 0; later &= later - 1)
             {
-                if (k != closest && distances[k] <= limit)
-                    branches.Enqueue(Unsafe.Add(ref child, k * NodeWords + Words), distances[k]);
+                var k = BitOperations.TrailingZeroCount(later);
+                branches.Enqueue(Unsafe.Add(ref child, k * NodeWords + Words), distances[k]);
             }
         }
         var start = (int)(uint)way;

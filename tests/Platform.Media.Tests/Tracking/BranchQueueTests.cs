@@ -5,7 +5,7 @@ namespace Platform.Media.Tests.Tracking;
 public sealed class BranchQueueTests
 {
     [Fact]
-    public void Branches_come_out_nearest_first_and_equally_near_ones_last_queued_first()
+    public void Branches_come_out_nearest_first_and_equally_near_ones_in_the_order_queued()
     {
         var queue = new BranchQueue();
         (ulong Way, int Distance)[] queued = [(1, 40), (2, 0), (3, 256), (4, 40), (5, 17)];
@@ -20,7 +20,7 @@ public sealed class BranchQueueTests
             taken.Add(way);
         }
 
-        Assert.Equal([2UL, 5, 4, 1, 3], taken);
+        Assert.Equal([2UL, 5, 1, 4, 3], taken);
         Assert.False(queue.TryDequeue(out _));
     }
 
