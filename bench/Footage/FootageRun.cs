@@ -12,27 +12,39 @@ namespace FootageBench;
 /// </summary>
 internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, string? trace = null, IReadOnlyList<TargetData>? targets = null)
 {
-    /// <summary>
-    /// Threads the worker mode's cost is split by: the tracker's two, and the runtime's compiler, which re-compiles hot
-    /// code during the first shots of a process (a cost paid once, not per frame).
-    /// </summary>
-    private static readonly string[] SplitThreads = ["tracker", "tracker detection", ".NET Tiered Compilation Worker"];
+    /// <summary>Frames between updates of the split of CPU by thread (a thread that ends is counted up to the last one).</summary>
+    private const int LedgerFrames = 30;
 
-    /// <summary>Frames of each rehearsal: enough calls for the runtime to re-compile what every frame runs.</summary>
-    private const int RehearsalFrames = 60;
+    /// <summary>The footage seed the rehearsal is drawn from; measured runs take theirs from 1 on.</summary>
+    private const int RehearsalSeed = 0;
 
     private readonly List<double> _wholeFrame = [];
     private readonly List<double> _wholeFrameFourCards = [];
     private readonly List<double> _detection = [];
     private readonly List<double> _trackingFourCards = [];
     private static bool _rehearsed;
-    private TimeSpan _workerCpu;
-    private TimeSpan _workerCpuFourCards;
-    private readonly TimeSpan[] _threadCpu = new TimeSpan[SplitThreads.Length];
-    private readonly TimeSpan[] _threadCpuFourCards = new TimeSpan[SplitThreads.Length];
+
+    /// <summary>CPU the runtime's compiler took during the rehearsal: once a process, not a frame.</summary>
+    private static TimeSpan _compiledOnce;
+
+    /// <summary>CPU the targets' preparation for sweeps took after loading, in idle time: once a load, not a frame.</summary>
+    private TimeSpan _preparedOnce;
+
+    /// <summary>CPU the first frame took after each load (the targets are set up there).</summary>
+    private TimeSpan _loaded;
+    private int _loads;
+
+    /// <summary>The process counts as idle after a load once it takes under a twentieth of the core over this long.</summary>
+    private static readonly TimeSpan IdlePoll = TimeSpan.FromMilliseconds(100);
+
+    private static readonly TimeSpan IdleWaitLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>Prints the worker mode's cost after every shot, not only in sum.</summary>
+    public bool CostByShot { get; init; }
+
+    private readonly WorkerCost _workerCost = new();
+    private readonly WorkerCost _workerCostFourCards = new();
     private long _shotStart = 1;
-    private int _workerFrames;
-    private int _workerFramesFourCards;
 
     /// <summary>
     /// One tracker for all shots, as in the app: targets are loaded (and the code warmed up) before the first shot,
@@ -68,32 +80,46 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
 
     public void PrintWorkerCost()
     {
-        if (_workerFrames > 0)
-            Scorer.Line("worker mode, CPU per frame (all threads)", $"{_workerCpu.TotalMilliseconds / _workerFrames:F2} ms{Split(_threadCpu, _workerFrames)}");
-        if (_workerFramesFourCards > 0)
-            Scorer.Line("  4 cards, 50 targets (the overview shot)",
-                $"{_workerCpuFourCards.TotalMilliseconds / _workerFramesFourCards:F2} ms{Split(_threadCpuFourCards, _workerFramesFourCards)}   (goal <= 5 ms)");
+        _workerCost.Print("worker mode, CPU per frame (all threads)", "");
+        _workerCostFourCards.Print("4 cards, 50 targets (the overview shot)", "   (goal <= 5 ms)");
     }
 
-    /// <summary>What the tracking thread, the detection thread and the runtime's compiler each took of a frame, where the system tells.</summary>
-    private static string Split(TimeSpan[] cpu, int frames) =>
-        ThreadCpu.Available
-            ? $" (tracking thread {cpu[0].TotalMilliseconds / frames:F2}, detection thread {cpu[1].TotalMilliseconds / frames:F2}, "
-              + $"runtime compiler {cpu[2].TotalMilliseconds / frames:F2})"
-            : "";
+    /// <summary>What the frames' figures leave out: costs paid once a process or once a load of the targets.</summary>
+    public void PrintOnce()
+    {
+        Scorer.Line("left out of the frames: once a process", $"runtime compiler {_compiledOnce.TotalMilliseconds:F0} ms of CPU in the rehearsal");
+        if (_loads > 0)
+            Scorer.Line("  once a load of the targets", $"first frame {_loaded.TotalMilliseconds / _loads:F0} ms, then in idle time (sweep preparation) {_preparedOnce.TotalMilliseconds / _loads:F0} ms of CPU");
+    }
 
-    private static TimeSpan[] ThreadTimes() => [.. SplitThreads.Select(ThreadCpu.Of)];
-
-    /// <summary>Waits until the tracker has finished a first (empty) frame, so the targets are loaded.</summary>
+    /// <summary>
+    /// Waits until the tracker has finished a first (empty) frame, so the targets are loaded, and then until the work a
+    /// load starts in idle time (preparing the targets for sweeps) is done: a cost paid once a load, printed on its own.
+    /// </summary>
     private void WarmUp(ImageTracker tracker)
     {
         if (!_rehearsed)
             Rehearse();
         using var pause = new ManualResetEventSlim(false);
         var blank = new Texture(renderer.Camera.Width, renderer.Camera.Height);
+        var before = Process.GetCurrentProcess().TotalProcessorTime;
         tracker.Submit(blank, renderer.Camera, 0, 0);
         while (tracker.Latest.FrameNumber < 0)
             pause.Wait(5);
+        var loaded = Process.GetCurrentProcess().TotalProcessorTime;
+        var deadline = Stopwatch.StartNew();
+        for (var last = loaded; deadline.Elapsed < IdleWaitLimit;)
+        {
+            pause.Wait(IdlePoll);
+            var now = Process.GetCurrentProcess().TotalProcessorTime;
+            var busy = now - last;
+            last = now;
+            if (busy < IdlePoll / 20)
+                break;
+        }
+        _preparedOnce += Process.GetCurrentProcess().TotalProcessorTime - loaded;
+        _loaded += loaded - before;
+        _loads++;
     }
 
     private List<(Texture Picture, List<CardTruth> Truth)> Render(Shot shot)
@@ -102,7 +128,8 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
         return [.. Enumerable.Range(0, shot.Frames).Select(f => renderer.Render(shot, f, random))];
     }
 
-    private void RunInline(Shot shot, List<(Texture Picture, List<CardTruth> Truth)> frames, ImageTracker tracker, Scorer scorer)
+    /// <summary>Plays a shot inline; its timings are kept unless it is part of the <paramref name="rehearsal"/>.</summary>
+    private void RunInline(Shot shot, List<(Texture Picture, List<CardTruth> Truth)> frames, ImageTracker tracker, Scorer scorer, ThreadLedger? rehearsal = null)
     {
         var clock = new Stopwatch();
         for (var f = 0; f < frames.Count; f++)
@@ -111,6 +138,13 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
             tracker.Submit(frames[f].Picture, renderer.Camera, _shotStart + f, (_shotStart + f) / Shot.FrameRate);
             var latest = tracker.Latest;
             var elapsed = clock.Elapsed.TotalMilliseconds;
+            scorer.Score(shot, f, frames[f].Truth, latest);
+            if (rehearsal is not null)
+            {
+                if (f % LedgerFrames == LedgerFrames - 1)
+                    rehearsal.Update();
+                continue;
+            }
             _wholeFrame.Add(elapsed);
             if (shot.Name == "overview")
             {
@@ -119,65 +153,79 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
             }
             if (tracker.LastTimings.Detection > 0)
                 _detection.Add(tracker.LastTimings.Detection);
-            scorer.Score(shot, f, frames[f].Truth, latest);
         }
     }
 
-    private void RunWorker(Shot shot, List<(Texture Picture, List<CardTruth> Truth)> frames, ImageTracker tracker, Scorer scorer)
+    /// <summary>Plays a shot at 30 frames a second of real time; its cost is kept unless it is part of the <paramref name="rehearsal"/>.</summary>
+    private void RunWorker(Shot shot, List<(Texture Picture, List<CardTruth> Truth)> frames, ImageTracker tracker, Scorer scorer, ThreadLedger? rehearsal = null)
     {
         using var pause = new ManualResetEventSlim(false);
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var threads = ThreadTimes();
+        var cost = WorkerCost.Start();
         var clock = Stopwatch.StartNew();
         for (var f = 0; f < frames.Count; f++)
         {
             WaitUntil(pause, clock, f / Shot.FrameRate);
+            var submitting = ThreadCpu.OfCallingThread();
             tracker.Submit(frames[f].Picture, renderer.Camera, _shotStart + f, (_shotStart + f) / Shot.FrameRate);
+            cost.Submit += ThreadCpu.OfCallingThread() - submitting;
             WaitUntil(pause, clock, (f + 1) / Shot.FrameRate - 0.001);
             scorer.Score(shot, f, frames[f].Truth, tracker.Latest);
+            if (f % LedgerFrames == LedgerFrames - 1)
+            {
+                cost.Update();
+                rehearsal?.Update();
+            }
         }
-        var spent = Process.GetCurrentProcess().TotalProcessorTime - cpu;
-        var threadsSpent = ThreadTimes().Zip(threads, (after, before) => after - before).ToArray();
-        _workerCpu += spent;
-        _workerFrames += frames.Count;
-        for (var i = 0; i < threadsSpent.Length; i++)
-            _threadCpu[i] += threadsSpent[i];
+        if (rehearsal is not null)
+            return;
+        var spent = cost.Finish(frames.Count);
+        _workerCost.Add(spent);
         if (shot.Name == "overview")
+            _workerCostFourCards.Add(spent);
+        if (CostByShot)
         {
-            _workerCpuFourCards += spent;
-            _workerFramesFourCards += frames.Count;
-            for (var i = 0; i < threadsSpent.Length; i++)
-                _threadCpuFourCards[i] += threadsSpent[i];
+            var one = new WorkerCost();
+            one.Add(spent);
+            one.Print($"{shot.Name} (footage {shot.Seed})", "");
         }
     }
 
     /// <summary>
-    /// Once a process, trackers of their own follow a card for a moment in both modes, so finding and tracking run
-    /// compiled code from the first shot on (the first finds of a run had cost a frame or two more than any later ones),
-    /// and the runtime has re-compiled the code each frame runs before anything is measured (it does so for a method
-    /// called 30 times, in the background: in the first shot that had added 2–5 ms of CPU a frame). Their targets are
+    /// Once a process, trackers of their own play shots of several cards and a camera sweep in both modes, so finding and
+    /// tracking run compiled code from the first measured shot on, and the runtime has re-compiled the code each frame
+    /// runs before anything is measured (it does so for a method called 30 times, in the background; code first run with
+    /// four cards or in a sweep had charged the first such shot 1–2 ms of CPU a frame). That once-a-process cost is
+    /// printed on its own. The shots are drawn from a seed the benchmark never measures, and the trackers' targets are
     /// their own, so nothing they built for a card serves a measured tracker.
     /// </summary>
     private void Rehearse()
     {
-        var shot = ShotLibrary.Single(0, 0, 0.3);
-        var random = new Random(0);
-        var frames = Enumerable.Range(0, RehearsalFrames).Select(f => renderer.Render(shot, f, random).Picture).ToList();
-        using var pause = new ManualResetEventSlim(false);
+        var compiler = new ThreadLedger();
+        var rehearsal = ShotLibrary.Build(RehearsalSeed, stock).Where(s => s.Name is "overview" or "fast pans").ToList();
+        var measuredStart = _shotStart;
         foreach (var mode in new[] { TrackerMode.Inline, TrackerMode.Worker })
         {
-            using var rehearsal = new ImageTracker(mode);
-            rehearsal.SetTargets(stock.Targets);
-            var clock = Stopwatch.StartNew();
-            for (var f = 0; f < frames.Count; f++)
+            using var tracker = new ImageTracker(mode);
+            tracker.SetTargets(stock.Targets);
+            var scorer = new Scorer(renderer.Camera.Width);
+            foreach (var shot in rehearsal)
             {
+                var frames = Render(shot);
+                tracker.Reset();
                 if (mode == TrackerMode.Worker)
-                    WaitUntil(pause, clock, f / Shot.FrameRate);
-                rehearsal.Submit(frames[f], renderer.Camera, f, f / Shot.FrameRate);
+                    RunWorker(shot, frames, tracker, scorer, compiler);
+                else
+                    RunInline(shot, frames, tracker, scorer, compiler);
+                _shotStart += shot.Frames + 30;
+                compiler.Update();
             }
         }
+        _shotStart = measuredStart;
         // The re-compiling runs on a thread of its own, a moment after the calls that ask for it.
+        using var pause = new ManualResetEventSlim(false);
         pause.Wait(TimeSpan.FromSeconds(1));
+        compiler.Update();
+        _compiledOnce = compiler.ByName().GetValueOrDefault(WorkerCost.Compiler);
         _rehearsed = true;
     }
 

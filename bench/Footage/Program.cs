@@ -14,8 +14,8 @@ namespace FootageBench;
 /// cards entering and leaving, 1–4 cards at 7–60 % of the frame width. Runs on one core, 640 × 480, 50 targets.
 /// Options: core=N (default 7), seeds=A,B (footage seeds; default 1,2), distractors=N (card-free frames, default
 /// 10000), quick (one seed, 1200 card-free frames), inline / worker (one mode only), preview=DIR (writes a few
-/// frames of every shot as PNG and stops), trace=SHOT (prints that shot frame by frame), findability (the pack
-/// tool's score beside each card's findability in footage), targets=N (loading, detection and false finds with N targets). Leaves out: camera capture and drawing (the app's cost, not the tracker's).
+/// frames of every shot as PNG and stops), trace=SHOT (prints that shot frame by frame), costs (the worker mode's cost of every shot), findability (the pack
+/// tool's score beside each card's findability in footage), targets=N (loading, detection and false finds with N targets). Leaves out: camera capture and drawing (the app's cost, not the tracker's); of the worker mode's CPU a frame, the benchmark's own pacing and scoring (printed beside it); the runtime's compiling, paid once a process (a rehearsal on footage never measured runs first), and the targets' preparation for sweeps, paid once a load in idle time (waited for after loading): both printed on their own.
 /// </summary>
 public static class Program
 {
@@ -50,7 +50,7 @@ public static class Program
 
         Console.WriteLine($"Footage benchmark: one core (core {core}), 640 x 480, {stock.Targets.Count} targets loaded, seeds {string.Join(",", seeds)}, "
             + $"{shots.Count} shots of {ShotLibrary.FramesPerShot} frames at {Shot.FrameRate} fps");
-        var run = new FootageRun(stock, renderer, Option(args, "trace"));
+        var run = new FootageRun(stock, renderer, Option(args, "trace")) { CostByShot = args.Contains("costs") };
         foreach (var mode in new[] { TrackerMode.Worker, TrackerMode.Inline })
         {
             if (args.Contains(mode == TrackerMode.Worker ? "inline" : "worker"))
@@ -61,6 +61,7 @@ public static class Program
             else
                 run.PrintCost();
         }
+        run.PrintOnce();
         if (distractorFrames > 0)
             FalseFinds(stock, renderer, seeds[0], distractorFrames);
         return 0;

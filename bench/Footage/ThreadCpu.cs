@@ -1,42 +1,61 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace FootageBench;
 
 /// <summary>
-/// CPU time the process's threads of one name have run (Linux: the scheduler's nanosecond count per thread; elsewhere
-/// nothing). Splits the worker mode's cost between the tracker's threads and the runtime's compiler, which the process
-/// total cannot.
+/// CPU time of the process's threads (Linux: the scheduler's nanosecond count per thread; elsewhere nothing). Splits
+/// the worker mode's cost between the tracker's threads, the runtime's compiler and the rest, which the process total
+/// cannot.
 /// </summary>
-internal static class ThreadCpu
+internal static partial class ThreadCpu
 {
     private const string Tasks = "/proc/self/task";
 
-    /// <summary>The system keeps this many characters of a thread's name.</summary>
-    private const int NameLength = 15;
+    /// <summary>The clock of the calling thread's CPU time.</summary>
+    private const int ThreadClock = 3;
+
+    /// <summary>What <see cref="ByThread"/> calls the process's first thread (it carries the program's name).</summary>
+    public const string MainThread = "main thread";
 
     public static bool Available => Directory.Exists(Tasks);
 
-    /// <summary>Total CPU time so far of the live threads named <paramref name="name"/>.</summary>
-    public static TimeSpan Of(string name)
+    /// <summary>The live threads by id: the name the system keeps (its first 15 characters) and their CPU time so far.</summary>
+    public static Dictionary<int, (string Name, TimeSpan Cpu)> ByThread()
     {
+        var times = new Dictionary<int, (string, TimeSpan)>();
         if (!Available)
-            return TimeSpan.Zero;
-        var kept = name.Length > NameLength ? name[..NameLength] : name;
-        long nanoseconds = 0;
+            return times;
         foreach (var task in Directory.EnumerateDirectories(Tasks))
         {
             try
             {
-                if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') != kept)
-                    continue;
+                var id = int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture);
+                var name = id == Environment.ProcessId ? MainThread : File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n');
                 var schedule = File.ReadAllText(Path.Combine(task, "schedstat"));
-                nanoseconds += long.Parse(schedule.AsSpan(0, schedule.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
+                var nanoseconds = long.Parse(schedule.AsSpan(0, schedule.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
+                times[id] = (name, TimeSpan.FromTicks(nanoseconds / 100));
             }
             catch (IOException)
             {
                 // The thread ended between listing and reading.
             }
         }
-        return TimeSpan.FromTicks(nanoseconds / 100);
+        return times;
     }
+
+    /// <summary>CPU time the calling thread has run so far, to the nanosecond (Linux; elsewhere nothing).</summary>
+    public static TimeSpan OfCallingThread() =>
+        OperatingSystem.IsLinux() && ClockTime(ThreadClock, out var time) == 0
+            ? TimeSpan.FromTicks(time.Seconds * TimeSpan.TicksPerSecond + time.Nanoseconds / 100)
+            : TimeSpan.Zero;
+
+    private struct TimeValue
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockTime(int clock, out TimeValue time);
 }

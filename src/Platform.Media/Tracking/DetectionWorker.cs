@@ -103,7 +103,8 @@ internal sealed class DetectionWorker : IDisposable
                     _detector.StartOver();
                     _generation = job.Generation;
                 }
-                detections = _detector.Detect(job.Gray, job.Mask, job.Set, job.Steep, job.CameraStep, soFar => Give(job, soFar, false, done: false), job.Slant);
+                detections = _detector.Detect(job.Gray, job.Mask, job.Set, job.Steep, job.CameraStep, soFar => Give(job, soFar, false, done: false), job.Slant,
+                    job.FrameNumber);
                 lookAgain = _detector.LastHadNearMiss || _detector.SlantDue;
             }
             catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)

@@ -240,7 +240,7 @@ public sealed class ImageTracker : ITargetTracker
             var set = _core.Set;
             using var mask = _core.DetectionMask(frame.Gray.Size());
             var (steep, slant) = Steep(frame.Camera);
-            var detections = _inlineDetector.Detect(frame.Gray, mask, set, steep, _motion.Step(), slant: slant);
+            var detections = _inlineDetector.Detect(frame.Gray, mask, set, steep, _motion.Step(), slant: slant, frame: frame.Number);
             _core.Adopt(detections, set, frame.Gray, frame.Time, frame.Camera, earlierFrame: false);
             return clock.Elapsed.TotalMilliseconds;
         }

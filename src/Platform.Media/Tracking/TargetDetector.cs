@@ -38,6 +38,7 @@ internal sealed class TargetDetector : IDisposable
 
     private readonly FeatureExtractor _extractor = new();
     private readonly DescriptorIndex.Scratch _scratch = new();
+    private readonly SweepVotes _sweepVotes = new();
     private int _slant = -1;
     private int _nextSlant;
 
@@ -76,10 +77,11 @@ internal sealed class TargetDetector : IDisposable
     /// when there is no such part, it searches nothing and the next round is a plain one. <paramref name="cameraStep"/>
     /// is how far the whole picture moved since the frame before (pixels). <paramref name="foundSoFar"/> is given what the
     /// searches confirmed so far whenever another search beside it follows, so it can be shown before that finishes. <paramref name="slant"/>:
-    /// the direction (degrees) a tracked card's plane is foreshortened along in the steep part, when known.
+    /// the direction (degrees) a tracked card's plane is foreshortened along in the steep part, when known. <paramref name="frame"/>:
+    /// the frame's number, so that sweep rounds on frames close together pool their matches (null: each round on its own).
     /// </summary>
     public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set, Rect? steep = null, Point2d cameraStep = default,
-        Action<IReadOnlyList<Detection>>? foundSoFar = null, double? slant = null)
+        Action<IReadOnlyList<Detection>>? foundSoFar = null, double? slant = null, long? frame = null)
     {
         var detections = new List<Detection>();
         LastHadNearMiss = false;
@@ -104,7 +106,11 @@ internal sealed class TargetDetector : IDisposable
         var index = swept?.Index ?? set.Index;
         var features = swept?.Features ?? set.Features;
         var sweep = swept is null ? default : cameraStep;
-        Search(gray, mask, set, view, region, index, features, sweep, detections);
+        if (swept is not null && frame is { } number)
+            _sweepVotes.MoveTo(number, cameraStep);
+        else
+            _sweepVotes.Clear();
+        Search(gray, mask, set, view, region, index, features, sweep, detections, swept is not null && frame is not null ? _sweepVotes : null);
         // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
         // cards just found left out, the others get their share, and a table of cards is found in one round. Not in a
         // sweep: sharing a core, the searches would hold up the tracking of the cards sweeping by, which must keep up.
@@ -117,6 +123,9 @@ internal sealed class TargetDetector : IDisposable
             if (detections.Count == before)
                 break;
         }
+        // Votes pooled over a sweep's frames add up only while rounds follow each other closely.
+        if (swept is not null && frame is not null && _hadVotes)
+            LastHadNearMiss = true;
         if (swept is null)
         {
             // A card just found where the tracked plane is steep may have others beside it as steep: when the plain look
@@ -129,7 +138,7 @@ internal sealed class TargetDetector : IDisposable
 
     /// <summary>One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped).</summary>
     private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? view, Rect? region, DescriptorIndex index,
-        IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections)
+        IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections, SweepVotes? pool = null)
     {
         _hadVotes = false;
         var (points, descriptors) = Extract(gray, mask, view, region);
@@ -152,6 +161,9 @@ internal sealed class TargetDetector : IDisposable
                     votes[target] = list = [];
                 list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), view?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y)));
             }
+            var own = votes;
+            if (pool is not null)
+                votes = pool.With(votes);
 
             foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes && !detections.Any(d => d.Target == v.Key))
                          .OrderByDescending(v => v.Value.Count).Take(CandidatesPerFrame))
@@ -162,6 +174,7 @@ internal sealed class TargetDetector : IDisposable
                     LastHadNearMiss = true;
             }
             _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
+            pool?.Keep(own, detections.Select(d => d.Target));
         }
     }
 
@@ -196,6 +209,7 @@ internal sealed class TargetDetector : IDisposable
         _slant = -1;
         _nextSlant = 0;
         _foundLast = false;
+        _sweepVotes.Clear();
     }
 
     /// <summary>

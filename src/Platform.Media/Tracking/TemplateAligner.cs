@@ -18,8 +18,10 @@ internal sealed class TemplateAligner : IDisposable
     private const double MinSmear = 2.5;
     private const double MaxSmear = 41;
     private const float StrayShift = 8;
+    private const int CoarseLevels = 2;
 
     private static readonly Size Window = new(17, 17);
+    private static readonly Size HalfWindow = new(9, 9);
     private static readonly TermCriteria Criteria = new(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01);
 
     // Scratch pictures, reused from card to card and frame to frame; one aligner serves one thread.
@@ -32,6 +34,8 @@ internal sealed class TemplateAligner : IDisposable
     private readonly Mat _warpedRatio = new();
     private readonly Mat _gain = new();
     private readonly Mat _kernel = new();
+    private readonly Mat _warpedHalf = new();
+    private readonly Mat _frameHalf = new();
     private readonly FlowPointFit _fit = new();
 
     /// <summary>
@@ -64,7 +68,6 @@ internal sealed class TemplateAligner : IDisposable
     private Result AlignOnce(LoadedTarget target, Mat frame, Homography guess, bool last, FalloffMap? falloff, Point2d smear)
     {
         // Light falloff is followed on the strict pass only: a loose pass just brings the guess close.
-        var pyramidLevels = last ? 1 : 2;
         var tolerance = last ? 1.5 : 3.0;
         var failed = new Result(false, guess, 0, 0, 0, [], []);
         var corners = guess.Corners(target.ReferenceWidth, target.ReferenceHeight);
@@ -94,7 +97,7 @@ internal sealed class TemplateAligner : IDisposable
         var warped = _warped;
         var coverage = _coverage;
         var cornersInRoi = corners.Select(c => new Point2d(c.X - roi.X, c.Y - roi.Y)).ToArray();
-        PolygonWarp.Warp(level.Gray, warped, levelToRoi, roi.Size, cornersInRoi, Reach(pyramidLevels, smear));
+        PolygonWarp.Warp(level.Gray, warped, levelToRoi, roi.Size, cornersInRoi, Reach(last, smear));
         coverage.Create(roi.Size, MatType.CV_8UC1);
         coverage.SetTo(Scalar.All(0));
         Cv2.FillConvexPoly(coverage, cornersInRoi.Select(c => new Point((int)Math.Round(c.X), (int)Math.Round(c.Y))).ToArray(), Scalar.All(255));
@@ -117,9 +120,7 @@ internal sealed class TemplateAligner : IDisposable
         if (expected.Count < MinimumPoints)
             return failed;
 
-        var found = expected.ToArray();
-        Cv2.CalcOpticalFlowPyrLK(warped, frameRoi, expected.ToArray(), ref found, out var status, out _,
-            Window, pyramidLevels, Criteria, OpticalFlowFlags.UseInitialFlow);
+        var (found, status) = last ? FollowFromClose(warped, frameRoi, [.. expected]) : FollowFromAfar(warped, frameRoi, [.. expected]);
 
         var from = new List<Point2d>();
         var to = new List<Point2d>();
@@ -148,13 +149,55 @@ internal sealed class TemplateAligner : IDisposable
     }
 
     /// <summary>
-    /// How far beyond the card the warped reference is read: optical flow's window and gradient on each pyramid level
-    /// (each level reaches twice as far, plus its smoothing), the smear's kernel before it, and a pixel for rounding.
+    /// Follows the <paramref name="expected"/> points of the warped reference into the frame from afar: a pyramid of
+    /// <see cref="CoarseLevels"/> smaller pictures above the two, one window size for all.
     /// </summary>
-    private static int Reach(int pyramidLevels, Point2d smear)
+    private static (Point2f[] Found, byte[] Status) FollowFromAfar(Mat warped, Mat frameRoi, Point2f[] expected)
     {
-        var levelReach = Window.Width / 2 + 2;
-        var flow = levelReach * (1 << pyramidLevels) + 2 * ((1 << pyramidLevels) - 1);
+        var found = expected.ToArray();
+        Cv2.CalcOpticalFlowPyrLK(warped, frameRoi, expected, ref found, out var status, out _, Window, CoarseLevels, Criteria,
+            OpticalFlowFlags.UseInitialFlow);
+        return (found, status);
+    }
+
+    /// <summary>
+    /// Follows the points of a strict pass, which starts within a few pixels: half-size pictures with a half-size window
+    /// (seeing as far round each point as the full one) bring each point close, then the full window settles it. A
+    /// pyramid's one window for both sizes spent as much on the rough step as on the fine one.
+    /// </summary>
+    private (Point2f[] Found, byte[] Status) FollowFromClose(Mat warped, Mat frameRoi, Point2f[] expected)
+    {
+        Cv2.PyrDown(warped, _warpedHalf);
+        Cv2.PyrDown(frameRoi, _frameHalf);
+        var halfExpected = expected.Select(p => new Point2f(p.X / 2, p.Y / 2)).ToArray();
+        var halfFound = halfExpected.ToArray();
+        Cv2.CalcOpticalFlowPyrLK(_warpedHalf, _frameHalf, halfExpected, ref halfFound, out var rough, out _, HalfWindow, 0, Criteria,
+            OpticalFlowFlags.UseInitialFlow);
+        var found = new Point2f[expected.Length];
+        for (var i = 0; i < found.Length; i++)
+            found[i] = rough[i] != 0 ? new Point2f(halfFound[i].X * 2, halfFound[i].Y * 2) : expected[i];
+        Cv2.CalcOpticalFlowPyrLK(warped, frameRoi, expected, ref found, out var status, out _, Window, 0, Criteria,
+            OpticalFlowFlags.UseInitialFlow);
+        // A point lost on the half-size pictures started the fine step from nowhere in particular.
+        for (var i = 0; i < status.Length; i++)
+        {
+            if (rough[i] == 0)
+                status[i] = 0;
+        }
+        return (found, status);
+    }
+
+    /// <summary>
+    /// How far beyond the card the warped reference is read: optical flow's window and gradient on each size of the
+    /// pictures it follows on (a half-size picture reaches twice as far, plus its smoothing), the smear's kernel before
+    /// it, and a pixel for rounding.
+    /// </summary>
+    private static int Reach(bool last, Point2d smear)
+    {
+        var fullReach = Window.Width / 2 + 2;
+        var flow = last
+            ? Math.Max(fullReach, (HalfWindow.Width / 2 + 2) * 2 + 2)
+            : fullReach * (1 << CoarseLevels) + 2 * ((1 << CoarseLevels) - 1);
         var smearing = Smears(smear) ? (int)Math.Ceiling(Math.Min(Math.Sqrt(smear.X * smear.X + smear.Y * smear.Y), MaxSmear)) / 2 + 1 : 0;
         return flow + smearing + 2;
     }
@@ -269,7 +312,7 @@ internal sealed class TemplateAligner : IDisposable
 
     public void Dispose()
     {
-        foreach (var mat in new[] { _warped, _coverage, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel })
+        foreach (var mat in new[] { _warped, _coverage, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel, _warpedHalf, _frameHalf })
             mat.Dispose();
         _fit.Dispose();
     }
