@@ -36,7 +36,7 @@ internal static class SteepRegion
             for (var u = Cell / 2; u < camera.Width; u += Cell)
             {
                 var ray = Vector3.Normalize(new Vector3((float)((u - camera.Cx) / camera.Fx), (float)(-(v - camera.Cy) / camera.Fy), 1));
-                if (!normals.Any(n => Math.Abs(Vector3.Dot(n, ray)) < steep))
+                if (!SeenSteeply(normals, ray, steep))
                     continue;
                 (left, top, right, bottom) = (Math.Min(left, u), Math.Min(top, v), Math.Max(right, u), Math.Max(bottom, v));
             }
@@ -45,6 +45,20 @@ internal static class SteepRegion
             return new Rect();
         var grown = Rect.FromLTRB(left - Cell / 2 - Margin, top - Cell / 2 - Margin, right + Cell / 2 + Margin, bottom + Cell / 2 + Margin);
         return grown.Intersect(new Rect(0, 0, camera.Width, camera.Height));
+    }
+
+    /// <summary>
+    /// Whether a plane of one of <paramref name="normals"/> is seen along <paramref name="ray"/> with a cosine under
+    /// <paramref name="steep"/>. A plain loop: it runs for every cell of the grid, a closure would be allocated each time.
+    /// </summary>
+    private static bool SeenSteeply(Vector3[] normals, Vector3 ray, double steep)
+    {
+        foreach (var normal in normals)
+        {
+            if (Math.Abs(Vector3.Dot(normal, ray)) < steep)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
