@@ -20,6 +20,7 @@ internal sealed class DescriptorIndex
 {
     private const int Trees = 4;
     private const int Branching = NearestCentres.Count;
+    private const int ChildBits = NearestCentres.CentreBits;
     private const int LeafSize = 48;
     private const int Words = TargetFeatures.DescriptorBytes / 8;
 
@@ -59,7 +60,7 @@ internal sealed class DescriptorIndex
     /// <summary>Per-thread search state: the branches still to visit.</summary>
     public sealed class Scratch
     {
-        internal readonly PriorityQueue<ulong, int> Branches = new();
+        internal readonly BranchQueue Branches = new();
     }
 
     /// <param name="targets">Each target's descriptors; an entry remembers its target's position in this list.</param>
@@ -111,10 +112,10 @@ internal sealed class DescriptorIndex
         branches.Clear();
         foreach (var root in _roots)
             Descend(_nodes[root * NodeWords + Words], query, branches, ref search);
-        while (search.Checks < MaxChecks && branches.TryDequeue(out var way, out _))
+        while (search.Checks < MaxChecks && branches.TryDequeue(out var way))
         {
             // The branch after this one is often the one visited next: its memory is fetched meanwhile.
-            if (branches.TryPeek(out var upcoming, out _))
+            if (branches.TryPeek(out var upcoming))
                 Prefetch(upcoming);
             Descend(way, query, branches, ref search);
         }
@@ -130,7 +131,7 @@ internal sealed class DescriptorIndex
     }
 
     /// <summary>Walks from the node entered by <paramref name="way"/> to the closest leaf, leaving the near other branches for later.</summary>
-    private void Descend(ulong way, ReadOnlySpan<ulong> query, PriorityQueue<ulong, int> branches, ref Search search)
+    private void Descend(ulong way, ReadOnlySpan<ulong> query, BranchQueue branches, ref Search search)
     {
         var distances = (Span<int>)stackalloc int[Branching];
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
@@ -139,22 +140,28 @@ internal sealed class DescriptorIndex
         {
             var first = (int)(uint)way;
             var children = (int)(way >> 32);
-            var closest = 0;
             ref var child = ref Unsafe.Add(ref nodes, first * NodeWords);
+            // Distance and child in one number, whose least is the closest child (the first of equally close ones): which
+            // child is closest so far would be guessed wrong a few times a node, at a pipeline's refill each.
+            var closest = int.MaxValue;
             for (var k = 0; k < children; k++)
             {
                 distances[k] = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref child, k * NodeWords));
-                if (distances[k] < distances[closest])
-                    closest = k;
+                closest = Math.Min(closest, distances[k] << ChildBits | k);
             }
+            var nearest = closest & (Branching - 1);
             // The chosen child is read next: its memory is fetched while the others are queued.
-            way = Unsafe.Add(ref child, closest * NodeWords + Words);
+            way = Unsafe.Add(ref child, nearest * NodeWords + Words);
             Prefetch(way);
-            var limit = distances[closest] + BranchSlack;
+            // The branches worth a later visit as bits, in child order: whether one is would be as hard to guess.
+            var limit = (closest >> ChildBits) + BranchSlack;
+            var later = 0u;
             for (var k = 0; k < children; k++)
+                later |= (distances[k] <= limit ? 1u : 0u) << k;
+            for (later &= ~(1u << nearest); later != 0; later &= later - 1)
             {
-                if (k != closest && distances[k] <= limit)
-                    branches.Enqueue(Unsafe.Add(ref child, k * NodeWords + Words), distances[k]);
+                var k = BitOperations.TrailingZeroCount(later);
+                branches.Enqueue(Unsafe.Add(ref child, k * NodeWords + Words), distances[k]);
             }
         }
         var start = (int)(uint)way;

@@ -14,7 +14,7 @@ namespace Platform.Media.Tracking;
 /// </summary>
 internal static class NearestCentres
 {
-    private const int CentreBits = 4;
+    public const int CentreBits = 4;
     public const int Count = 1 << CentreBits;
     private const int Words = TargetFeatures.DescriptorBytes / 8;
     private const int Lanes = 4;
