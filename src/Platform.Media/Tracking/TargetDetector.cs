@@ -39,6 +39,7 @@ internal sealed class TargetDetector : IDisposable
     private readonly FeatureExtractor _extractor = new();
     private readonly DescriptorIndex.Scratch _scratch = new();
     private readonly SweepVotes _sweepVotes = new();
+    private readonly FruitlessSlant _fruitless = new();
     private int _slant = -1;
     private int _nextSlant;
 
@@ -98,7 +99,9 @@ internal sealed class TargetDetector : IDisposable
         var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? set.Swept() : null;
         var slanted = swept is null && _slant >= 0;
         var region = slanted ? steep : null;
-        if (region is { Width: 0 } or { Height: 0 })
+        if (frame is { } now)
+            _fruitless.Advance(now, cameraStep);
+        if (region is { Width: 0 } or { Height: 0 } || slanted && !_slantedAgain && region is { } part && slant is { } along && _fruitless.Repeats(part, along))
         {
             NextRound(false);
             return detections;
@@ -133,6 +136,8 @@ internal sealed class TargetDetector : IDisposable
         {
             // A card just found where the tracked plane is steep may have others beside it as steep: when the plain look
             // again finds none, the slanted round is due at once, not after the usual wait.
+            if (slanted && region is { } looked && slant is { } direction && frame is not null)
+                _fruitless.Found(detections.Count == 0 && !LastHadNearMiss, looked, direction);
             SlantDue = !slanted && _foundLast && detections.Count == 0 && !LastHadNearMiss && slant is not null && steep is { Width: > 0, Height: > 0 };
             NextRound(detections.Count > 0);
         }
@@ -214,6 +219,7 @@ internal sealed class TargetDetector : IDisposable
         _foundLast = false;
         _slantedAgain = false;
         _sweepVotes.Clear();
+        _fruitless.Forget();
     }
 
     /// <summary>
