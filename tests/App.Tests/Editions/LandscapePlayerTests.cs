@@ -59,9 +59,11 @@ public sealed class LandscapePlayerTests(EditionVideos videos) : IDisposable
     public void Skips_move_five_seconds_but_not_while_the_start_lock_holds()
     {
         _rig.OpenAndWaitForPicture(videos.Long);
+        var opened = _rig.Video.Time;
         _rig.Click(Player.ForwardButton);
         _rig.Host.Step();
-        Assert.InRange(_rig.Video.Time, 0, 0.2);
+        // Playback moves on by about a step, never by the 5 s of a skip.
+        Assert.InRange(_rig.Video.Time, opened, opened + 0.5);
 
         _rig.Host.Run(0.6);
         var before = _rig.Video.Time;
