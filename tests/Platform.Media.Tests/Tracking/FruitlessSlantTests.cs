@@ -1,0 +1,55 @@
+using OpenCvSharp;
+using Platform.Media.Tracking;
+
+namespace Platform.Media.Tests.Tracking;
+
+public sealed class FruitlessSlantTests
+{
+    private static readonly Rect Part = new(100, 50, 200, 100);
+
+    [Theory]
+    // Two looks in a row found nothing over the same part, along the same direction, the picture still: skipped.
+    [InlineData("", 3, 0, 0, 0, 1, true)]
+    // A line's direction wraps at 180°: 179° is 2° from 1°.
+    [InlineData("", 3, 0, 0, 0, 179, true)]
+    // The picture moved far enough for new detail to come into the part.
+    [InlineData("", 3, 50, 0, 0, 1, false)]
+    // The tracked planes turned: another direction, or a part that overlaps the last too little.
+    [InlineData("", 3, 0, 0, 0, 12, false)]
+    [InlineData("", 3, 0, 0, 40, 1, false)]
+    // Enough frames passed for a card to slide in or a hand to move away.
+    [InlineData("", 32, 0, 0, 0, 1, false)]
+    // A steep card is often found only on a second look: one fruitless look is not enough.
+    [InlineData("once", 3, 0, 0, 0, 1, false)]
+    // A look that found or nearly found a card forgets the fruitless ones before it.
+    [InlineData("near miss", 3, 0, 0, 0, 1, false)]
+    public void A_look_that_found_nothing_twice_is_skipped_until_the_view_changed(string last, long frame, double stepX, double stepY,
+        int shiftX, double direction, bool skipped)
+    {
+        var slant = new FruitlessSlant();
+        slant.Advance(1, new Point2d(0, 0));
+        slant.Found(nothing: true, Part, 1);
+        if (last != "once")
+        {
+            slant.Advance(2, new Point2d(0, 0));
+            slant.Found(nothing: last != "near miss", Part, 1);
+        }
+
+        slant.Advance(frame, new Point2d(stepX, stepY));
+
+        Assert.Equal(skipped, slant.Repeats(Part with { X = Part.X + shiftX }, direction));
+    }
+
+    [Fact]
+    public void Starting_over_forgets_the_fruitless_looks()
+    {
+        var slant = new FruitlessSlant();
+        slant.Found(nothing: true, Part, 0);
+        slant.Found(nothing: true, Part, 0);
+        Assert.True(slant.Repeats(Part, 0));
+
+        slant.Forget();
+
+        Assert.False(slant.Repeats(Part, 0));
+    }
+}
