@@ -112,11 +112,12 @@ internal sealed class TargetDetector : IDisposable
         var index = swept?.Index ?? set.Index;
         var features = swept?.Features ?? set.Features;
         var sweep = swept is null ? default : cameraStep;
-        if (swept is not null && frame is { } number)
-            _sweepVotes.MoveTo(number, cameraStep);
+        var pooling = swept is not null && frame is not null;
+        if (pooling)
+            _sweepVotes.MoveTo(frame!.Value, cameraStep);
         else
             _sweepVotes.Clear();
-        Search(gray, mask, set, view, region, index, features, sweep, detections, swept is not null && frame is not null ? _sweepVotes : null);
+        Search(gray, mask, set, view, region, index, features, sweep, detections, pooling ? _sweepVotes : null);
         // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
         // cards just found left out, the others get their share, and a table of cards is found in one round. Not in a
         // sweep: sharing a core, the searches would hold up the tracking of the cards sweeping by, which must keep up.
@@ -130,7 +131,7 @@ internal sealed class TargetDetector : IDisposable
                 break;
         }
         // Votes pooled over a sweep's frames add up only while rounds follow each other closely.
-        if (swept is not null && frame is not null && _hadVotes)
+        if (pooling && _hadVotes)
             LastHadNearMiss = true;
         if (swept is null)
         {
