@@ -14,6 +14,7 @@ internal sealed class CameraMotion : IDisposable
     /// <summary>Below this peak the correlation found no one shift of the whole picture (a cut, a scene of its own motion).</summary>
     private const double MinResponse = 0.05;
 
+    private readonly Mat _half = new();
     private readonly Mat _small = new();
     private readonly Mat _window = new();
     private Mat _previous = new();
@@ -25,7 +26,9 @@ internal sealed class CameraMotion : IDisposable
     public void Add(Mat gray)
     {
         (_previous, _current) = (_current, _previous);
-        Cv2.Resize(gray, _small, new Size(gray.Width / Shrink, gray.Height / Shrink), 0, 0, InterpolationFlags.Area);
+        // Halved twice: the library averages 2 × 2 blocks several times faster than 4 × 4 ones (30 against 120-200 µs a frame).
+        Cv2.Resize(gray, _half, new Size(gray.Width / 2, gray.Height / 2), 0, 0, InterpolationFlags.Area);
+        Cv2.Resize(_half, _small, new Size(gray.Width / Shrink, gray.Height / Shrink), 0, 0, InterpolationFlags.Area);
         _small.ConvertTo(_current, MatType.CV_32FC1);
         _frames = _previous.Size() == _current.Size() ? _frames + 1 : 1;
         _step = null;
@@ -54,6 +57,7 @@ internal sealed class CameraMotion : IDisposable
 
     public void Dispose()
     {
+        _half.Dispose();
         _small.Dispose();
         _window.Dispose();
         _previous.Dispose();
