@@ -21,11 +21,21 @@ internal sealed class TargetDetector : IDisposable
     private const int ScantInliers = 8;
     private const int CandidatesPerFrame = 6;
 
+    /// <summary>The library's defaults for its robust homography: the most random draws, and the confidence it stops at.</summary>
+    private const int MaxRobustTries = 2000;
+    private const double RobustConfidence = 0.995;
+
     /// <summary>At most this many searches of one frame again after a find, with the found cards left out.</summary>
     private const int SearchesBeside = 2;
 
     /// <summary>Votes that make a target worth a second search once the cards found beside it are left out.</summary>
     private const int SomeVotes = 5;
+
+    /// <summary>
+    /// Votes just short of <see cref="MinVotes"/> that a slanted round takes for a steep card glimpsed, more than a wrong
+    /// target gets by chance there (up to about 5): its few features come and go with the noise, so it is looked at again.
+    /// </summary>
+    private const int GlimpseVotes = 8;
 
     /// <summary>How much a slanted view undoes: a card turned about 50° away; ones at 40–60° still match.</summary>
     private const double SlantForeshortening = 1.6;
@@ -51,6 +61,9 @@ internal sealed class TargetDetector : IDisposable
 
     /// <summary>Whether the last search left a target with some votes unconfirmed: worth searching beside what it found.</summary>
     private bool _hadVotes;
+
+    /// <summary>Whether this round's searches left a target with <see cref="GlimpseVotes"/> or more unconfirmed.</summary>
+    private bool _glimpsed;
 
     /// <summary>
     /// A target found in a frame, with the homography mapping its reference picture into that frame. A scant one rests
@@ -90,6 +103,7 @@ internal sealed class TargetDetector : IDisposable
         var detections = new List<Detection>();
         LastHadNearMiss = false;
         SlantDue = false;
+        _glimpsed = false;
         if (set.Index.Count == 0)
             return detections;
         // Smeared along a fast sweep, a card keeps its detail across it: squeezed along it, the smear is short enough
@@ -138,9 +152,11 @@ internal sealed class TargetDetector : IDisposable
             // A card just found where the tracked plane is steep may have others beside it as steep: when the plain look
             // again finds none, the slanted round is due at once, not after the usual wait.
             if (slanted && region is { } looked && slant is { } direction && frame is not null)
-                _fruitless.Found(detections.Count == 0 && !LastHadNearMiss, looked, direction);
+                _fruitless.Found(detections.Count == 0 && !LastHadNearMiss && !_glimpsed, looked, direction);
             SlantDue = !slanted && _foundLast && detections.Count == 0 && !LastHadNearMiss && slant is not null && steep is { Width: > 0, Height: > 0 };
             NextRound(detections.Count > 0);
+            // A steep card glimpsed is looked at again at once, slanted alike (see NextRound).
+            SlantDue |= _slantedAgain && detections.Count == 0;
         }
         return detections;
     }
@@ -183,6 +199,7 @@ internal sealed class TargetDetector : IDisposable
                     LastHadNearMiss = true;
             }
             _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
+            _glimpsed |= votes.Any(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key));
             pool?.Keep(own, detections.Select(d => d.Target));
         }
     }
@@ -227,12 +244,13 @@ internal sealed class TargetDetector : IDisposable
     /// A round that found nothing, not even nearly, is followed by one on a slanted view, along each direction in turn;
     /// every slanted round is followed by a plain one. A slanted round that nearly found a card keeps its direction
     /// for the next slanted round. A slanted round that found one is followed by one more: a card beside it is likely as
-    /// steep, and the found card's plane now tells the direction.
+    /// steep, and the found card's plane now tells the direction. So is one that glimpsed a card, which the same look
+    /// again often confirms; a plain round in between would put that off by a round.
     /// </summary>
     private void NextRound(bool found)
     {
         _foundLast = found;
-        var again = _slant >= 0 && found && !_slantedAgain;
+        var again = _slant >= 0 && (found || _glimpsed) && !_slantedAgain;
         _slantedAgain = again;
         if (again)
             return;
@@ -250,7 +268,7 @@ internal sealed class TargetDetector : IDisposable
     {
         using var inlierMask = new Mat();
         using var fitted = Cv2.FindHomography(matches.Select(m => m.Reference), matches.Select(m => m.Frame),
-            HomographyMethods.Ransac, 5.0, inlierMask);
+            HomographyMethods.Ransac, 5.0, inlierMask, RobustTries(matches.Count), RobustConfidence);
         if (fitted.Empty())
             return null;
         var inliers = Cv2.CountNonZero(inlierMask);
@@ -258,6 +276,22 @@ internal sealed class TargetDetector : IDisposable
         if (inliers < ScantInliers || inliers < matches.Count * 0.25 || !Plausible(homography, target))
             return null;
         return (homography, inliers);
+    }
+
+    /// <summary>
+    /// Random draws of four matches after which a fit this check accepts (<see cref="ScantInliers"/> inliers and a quarter of
+    /// the matches) has turned up with the library's usual confidence, were there one. A near miss has none, and the
+    /// library's own limit of 2,000 draws went mostly on such targets; the library stops sooner by itself once it has a fit.
+    /// </summary>
+    internal static int RobustTries(int matches)
+    {
+        var needed = Math.Max(ScantInliers, (int)Math.Ceiling(matches * 0.25));
+        if (matches <= needed)
+            return 1;
+        var allAgree = 1.0;
+        for (var i = 0; i < 4; i++)
+            allAgree *= (double)(needed - i) / (matches - i);
+        return (int)Math.Min(MaxRobustTries, Math.Ceiling(Math.Log(1 - RobustConfidence) / Math.Log(1 - allAgree)));
     }
 
     /// <summary>A real card seen by a camera is a convex, not too thin quadrilateral in front of it.</summary>
