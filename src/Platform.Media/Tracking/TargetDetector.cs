@@ -21,6 +21,10 @@ internal sealed class TargetDetector : IDisposable
     private const int ScantInliers = 8;
     private const int CandidatesPerFrame = 6;
 
+    /// <summary>The library's defaults for its robust homography: the most random draws, and the confidence it stops at.</summary>
+    private const int MaxRobustTries = 2000;
+    private const double RobustConfidence = 0.995;
+
     /// <summary>At most this many searches of one frame again after a find, with the found cards left out.</summary>
     private const int SearchesBeside = 2;
 
@@ -274,7 +278,7 @@ internal sealed class TargetDetector : IDisposable
     {
         using var inlierMask = new Mat();
         using var fitted = Cv2.FindHomography(matches.Select(m => m.Reference), matches.Select(m => m.Frame),
-            HomographyMethods.Ransac, 5.0, inlierMask);
+            HomographyMethods.Ransac, 5.0, inlierMask, RobustTries(matches.Count), RobustConfidence);
         if (fitted.Empty())
             return null;
         var inliers = Cv2.CountNonZero(inlierMask);
@@ -282,6 +286,22 @@ internal sealed class TargetDetector : IDisposable
         if (inliers < ScantInliers || inliers < matches.Count * 0.25 || !Plausible(homography, target))
             return null;
         return (homography, inliers);
+    }
+
+    /// <summary>
+    /// Random draws of four matches after which a fit this check accepts (<see cref="ScantInliers"/> inliers and a quarter of
+    /// the matches) has turned up with the library's usual confidence, were there one. A near miss has none, and the
+    /// library's own limit of 2,000 draws went mostly on such targets; the library stops sooner by itself once it has a fit.
+    /// </summary>
+    internal static int RobustTries(int matches)
+    {
+        var needed = Math.Max(ScantInliers, (int)Math.Ceiling(matches * 0.25));
+        if (matches <= needed)
+            return 1;
+        var allAgree = 1.0;
+        for (var i = 0; i < 4; i++)
+            allAgree *= (double)(needed - i) / (matches - i);
+        return (int)Math.Min(MaxRobustTries, Math.Ceiling(Math.Log(1 - RobustConfidence) / Math.Log(1 - allAgree)));
     }
 
     /// <summary>A real card seen by a camera is a convex, not too thin quadrilateral in front of it.</summary>

@@ -121,4 +121,42 @@ public sealed class TargetDetectorTests
 
         Assert.Null(large.Swept());
     }
+
+    [Theory]
+    // Matches a target got, and how many of them agree: just what confirming it takes (8, or a quarter of them).
+    [InlineData(10, 8)]
+    [InlineData(14, 8)]
+    [InlineData(20, 8)]
+    [InlineData(27, 8)]
+    [InlineData(40, 10)]
+    [InlineData(120, 30)]
+    public void The_robust_fit_stopped_early_still_finds_a_fit_just_enough_matches_agree_on(int matches, int agreeing)
+    {
+        var random = new Random(matches);
+        var card = new Homography([0.8, 0.1, 120, -0.05, 0.7, 90, 0.0002, 0.0001, 1]);
+        var reference = new List<Point2d>();
+        var frame = new List<Point2d>();
+        for (var i = 0; i < matches; i++)
+        {
+            var point = new Point2d(random.NextDouble() * 400, random.NextDouble() * 300);
+            reference.Add(point);
+            // The agreeing matches lie within a pixel of where the card puts them; the others anywhere in the frame.
+            frame.Add(i < agreeing
+                ? card.Apply(point.X, point.Y) + new Point2d(random.NextDouble() - 0.5, random.NextDouble() - 0.5)
+                : new Point2d(random.NextDouble() * 640, random.NextDouble() * 480));
+        }
+        var tries = TargetDetector.RobustTries(matches);
+        var found = 0;
+        for (var run = 0; run < 20; run++)
+        {
+            // The library draws its samples in a fixed order: shuffling the matches gives each run other draws.
+            var order = Enumerable.Range(0, matches).OrderBy(_ => random.Next()).ToArray();
+            using var inliers = new Mat();
+            using var fitted = Cv2.FindHomography(order.Select(j => reference[j]), order.Select(j => frame[j]), HomographyMethods.Ransac, 5.0, inliers, tries, 0.995);
+            if (!fitted.Empty() && Cv2.CountNonZero(inliers) >= agreeing)
+                found++;
+        }
+
+        Assert.True(found >= 19, $"found in {found} of 20 runs with {tries} draws");
+    }
 }
