@@ -6,12 +6,15 @@ namespace Platform.Media.Tracking;
 /// The last slanted look along a tracked plane that found nothing, not even nearly. A steep card is often found only on
 /// a second look (its few features come and go with the noise), but a look that found nothing twice finds nothing new
 /// until the camera has moved, the tracked planes have turned (shifting the steep part or its direction) or some frames
-/// have passed (a card slid in, a hand moved away).
+/// have passed (a card slid in, a hand moved away), the more of them the longer it stayed fruitless.
 /// </summary>
 internal sealed class FruitlessSlant
 {
-    /// <summary>Frames after which the same look is worth repeating anyway.</summary>
+    /// <summary>Frames after which the same look is worth repeating anyway; each time it then finds nothing again, twice as many.</summary>
     private const long Frames = 30;
+
+    /// <summary>How often the wait doubles at most (4 s at 30 fps).</summary>
+    private const int MaxDoublings = 2;
 
     /// <summary>How far (pixels) the picture may move before the look is worth repeating.</summary>
     private const double Moved = 48;
@@ -39,15 +42,21 @@ internal sealed class FruitlessSlant
     }
 
     /// <summary>Whether the look at <paramref name="region"/> along <paramref name="direction"/> is the one that found nothing.</summary>
-    public bool Repeats(Rect region, double direction) => _tries >= Tries && Same(region, direction, Frames);
+    public bool Repeats(Rect region, double direction) => _tries >= Tries && Same(region, direction, Wait);
 
     /// <summary>Notes how a look went: one that found nothing is remembered, one that found or nearly found a card forgets the last.</summary>
     public void Found(bool nothing, Rect region, double direction)
     {
-        _tries = !nothing ? 0 : Same(region, direction, 2 * Frames) ? _tries + 1 : 1;
+        _tries = !nothing ? 0 : Same(region, direction, 2 * Wait) ? _tries + 1 : 1;
         _look = nothing ? (region, direction, _frame) : null;
         _moved = 0;
     }
+
+    /// <summary>
+    /// Frames the same look is skipped for: the longer it has found nothing over a still picture, the less a repeat is
+    /// worth (on a table of tracked cards viewed steeply it cost a quarter of detection, every second all the same).
+    /// </summary>
+    private long Wait => Frames << Math.Clamp(_tries - Tries, 0, MaxDoublings);
 
     public void Forget()
     {
