@@ -31,13 +31,15 @@ internal sealed class FruitlessSlant
     private (Rect Region, double Direction, long Frame)? _look;
     private int _tries;
     private long _frame;
-    private double _moved;
+
+    /// <summary>How far the picture moved since the last look, as a whole: hand tremor swings it back and forth without showing anything new.</summary>
+    private Point2d _moved;
 
     /// <summary>Notes that frame <paramref name="frame"/> came, the picture moving <paramref name="step"/> pixels a frame.</summary>
     public void Advance(long frame, Point2d step)
     {
         if (_look is not null && frame > _frame)
-            _moved += Math.Sqrt(step.X * step.X + step.Y * step.Y) * (frame - _frame);
+            _moved += step * (frame - _frame);
         _frame = frame;
     }
 
@@ -49,7 +51,7 @@ internal sealed class FruitlessSlant
     {
         _tries = !nothing ? 0 : Same(region, direction, 2 * Wait) ? _tries + 1 : 1;
         _look = nothing ? (region, direction, _frame) : null;
-        _moved = 0;
+        _moved = default;
     }
 
     /// <summary>
@@ -66,7 +68,7 @@ internal sealed class FruitlessSlant
 
     /// <summary>Whether the remembered look is at the same part along the same direction, under <paramref name="frames"/> ago, the picture still.</summary>
     private bool Same(Rect region, double direction, long frames) =>
-        _look is { } look && _frame - look.Frame < frames && _moved < Moved && Math.Abs(Turn(direction, look.Direction)) < SameDirection
+        _look is { } look && _frame - look.Frame < frames && Math.Sqrt(_moved.X * _moved.X + _moved.Y * _moved.Y) < Moved && Math.Abs(Turn(direction, look.Direction)) < SameDirection
         && Overlap(region, look.Region) >= SameOverlap;
 
     /// <summary>The difference of two directions of a line, within ±90°.</summary>

@@ -66,6 +66,20 @@ public sealed class FruitlessSlantTests
     }
 
     [Fact]
+    public void Hand_tremor_swinging_the_picture_back_and_forth_shows_nothing_new()
+    {
+        var slant = new FruitlessSlant();
+        slant.Found(nothing: true, Part, 1);
+        slant.Found(nothing: true, Part, 1);
+
+        // 20 frames of 10 px steps: a 200 px path, but never more than 10 px from where the look was.
+        for (var frame = 1; frame <= 20; frame++)
+            slant.Advance(frame, new Point2d(frame % 2 == 0 ? 10 : -10, 0));
+
+        Assert.True(slant.Repeats(Part, 1));
+    }
+
+    [Fact]
     public void A_moving_picture_ends_the_longer_wait()
     {
         var slant = new FruitlessSlant();
