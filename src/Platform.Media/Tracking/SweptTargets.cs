@@ -16,8 +16,12 @@ internal sealed class SweptTargets
     /// <summary>Directions across the card (half a turn) a reference is squeezed along; features bear about 15° either side.</summary>
     private const int Directions = 6;
 
-    /// <summary>Smear (pixels of a squeezed view) left on a card after the squeeze.</summary>
-    private const int LeftSmear = 10;
+    /// <summary>
+    /// Smear (pixels of a squeezed view) left on a card after the squeeze. Shorter than the shutter's smear squeezed
+    /// (about 9 px at 30 px a frame): on sweeps of 17–36 px a frame, cards' features matched a reference smeared by 6 px
+    /// two to three times as often as one smeared by 10 (and more often than one smeared by 4 or 8).
+    /// </summary>
+    private const int LeftSmear = 6;
 
     /// <summary>Reference scales: with the frame's pyramid, cards of about an eighth to a half of the frame width.</summary>
     private static readonly double[] Scales = [0.35, 0.25, 0.18];

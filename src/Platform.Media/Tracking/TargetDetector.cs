@@ -65,6 +65,9 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Whether this round's searches left a target with <see cref="GlimpseVotes"/> or more unconfirmed.</summary>
     private bool _glimpsed;
 
+    /// <summary>Whether the last round was a plain one that found a card and glimpsed another, short of a near miss.</summary>
+    private bool _glimpsedBesideFind;
+
     /// <summary>
     /// A target found in a frame, with the homography mapping its reference picture into that frame. A scant one rests
     /// on few matches (a small or slanted card): only a close alignment of the card's picture confirms it. A card found
@@ -111,6 +114,11 @@ internal sealed class TargetDetector : IDisposable
         // The targets are prepared for sweeps on the first one: building them for every set loaded would slow the first
         // finds after each load, on one core, for a camera that may never sweep.
         var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? set.Swept() : null;
+        // A card glimpsed beside one just found, on a plane now known to be steep, is likely as steep: the look again is
+        // slanted along that plane rather than plain, which would give it no more votes.
+        if (swept is null && _slant < 0 && _glimpsedBesideFind && steep is { Width: > 0, Height: > 0 } && slant is not null)
+            _slant = _nextSlant;
+        _glimpsedBesideFind = false;
         var slanted = swept is null && _slant >= 0;
         var region = slanted ? steep : null;
         if (frame is { } now)
@@ -154,6 +162,7 @@ internal sealed class TargetDetector : IDisposable
             if (slanted && region is { } looked && slant is { } direction && frame is not null)
                 _fruitless.Found(detections.Count == 0 && !LastHadNearMiss && !_glimpsed, looked, direction);
             SlantDue = !slanted && _foundLast && detections.Count == 0 && !LastHadNearMiss && slant is not null && steep is { Width: > 0, Height: > 0 };
+            _glimpsedBesideFind = !slanted && detections.Count > 0 && _glimpsed && !LastHadNearMiss;
             NextRound(detections.Count > 0);
             // A steep card glimpsed is looked at again at once, slanted alike (see NextRound).
             SlantDue |= _slantedAgain && detections.Count == 0;
@@ -238,6 +247,7 @@ internal sealed class TargetDetector : IDisposable
         _slantedAgain = false;
         _sweepVotes.Clear();
         _fruitless.Forget();
+        _glimpsedBesideFind = false;
     }
 
     /// <summary>
