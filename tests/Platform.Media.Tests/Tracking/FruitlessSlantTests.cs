@@ -40,6 +40,64 @@ public sealed class FruitlessSlantTests
         Assert.Equal(skipped, slant.Repeats(Part with { X = Part.X + shiftX }, direction));
     }
 
+    [Theory]
+    // Frames of the fruitless looks so far (each a repeat the wait allowed), a later frame, and whether it is skipped:
+    // after two, the look waits 30 frames; each repeat that finds nothing again doubles that, up to 120.
+    [InlineData("1,2", 31, true)]
+    [InlineData("1,2", 33, false)]
+    [InlineData("1,2,33", 92, true)]
+    [InlineData("1,2,33", 94, false)]
+    [InlineData("1,2,33,94", 213, true)]
+    [InlineData("1,2,33,94,215", 334, true)]
+    [InlineData("1,2,33,94,215", 336, false)]
+    public void A_look_that_stays_fruitless_is_repeated_ever_less_often(string looks, long frame, bool skipped)
+    {
+        var slant = new FruitlessSlant();
+        foreach (var look in looks.Split(',').Select(long.Parse))
+        {
+            slant.Advance(look, new Point2d(0, 0));
+            Assert.False(slant.Repeats(Part, 1));
+            slant.Found(nothing: true, Part, 1);
+        }
+
+        slant.Advance(frame, new Point2d(0, 0));
+
+        Assert.Equal(skipped, slant.Repeats(Part, 1));
+    }
+
+    [Fact]
+    public void Hand_tremor_swinging_the_picture_back_and_forth_shows_nothing_new()
+    {
+        var slant = new FruitlessSlant();
+        slant.Found(nothing: true, Part, 1);
+        slant.Found(nothing: true, Part, 1);
+
+        // 20 frames of 10 px steps: a 200 px path, but never more than 10 px from where the look was.
+        for (var frame = 1; frame <= 20; frame++)
+            slant.Advance(frame, new Point2d(frame % 2 == 0 ? 10 : -10, 0));
+
+        Assert.True(slant.Repeats(Part, 1));
+    }
+
+    [Fact]
+    public void A_moving_picture_ends_the_longer_wait()
+    {
+        var slant = new FruitlessSlant();
+        foreach (var look in new long[] { 1, 2, 33, 94 })
+        {
+            slant.Advance(look, new Point2d(0, 0));
+            slant.Found(nothing: true, Part, 1);
+        }
+        slant.Advance(100, new Point2d(50, 0));
+        slant.Found(nothing: true, Part, 1);
+        slant.Advance(101, new Point2d(0, 0));
+        slant.Found(nothing: true, Part, 1);
+
+        slant.Advance(133, new Point2d(0, 0));
+
+        Assert.False(slant.Repeats(Part, 1));
+    }
+
     [Fact]
     public void Starting_over_forgets_the_fruitless_looks()
     {
