@@ -208,7 +208,10 @@ internal sealed class TrackerCore : IDisposable
         {
             var key = detectedWith.Keys[detection.Target];
             var slot = IndexOf(Set.Keys, key);
-            if (slot < 0 || _tracked.Any(t => ReferenceEquals(t.Key, key)))
+            // A card tracking missed on this frame is still held for a moment, along a motion that may have stopped or
+            // turned: where detection sees it now is the fresher sighting.
+            var missing = _tracked.FindIndex(t => ReferenceEquals(t.Key, key));
+            if (slot < 0 || missing >= 0 && _tracked[missing].Visible)
                 continue;
             var target = Set.Targets[slot];
             if (!target.Trackable)
@@ -225,9 +228,16 @@ internal sealed class TrackerCore : IDisposable
                 falloff.Dispose();
                 continue;
             }
-            // A sighting beyond doubt (the card's picture matches the frame closely over many points) is found at once.
+            // A sighting beyond doubt (the card's picture matches the frame closely over many points) is found at once, and
+            // so is a card found before that was missing only a moment.
             var sure = aligned.Similarity >= SureSimilarity && aligned.Inliers >= SureInliers;
-            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame || sure ? 1 : 0, falloff);
+            var again = missing >= 0 && _tracked[missing].Found;
+            if (missing >= 0)
+            {
+                _tracked[missing].Dispose();
+                _tracked.RemoveAt(missing);
+            }
+            var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame || sure || again ? 1 : 0, falloff);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
             tracked.Sweeps(detection.Sweep);
             tracked.FittedSmeared = TemplateAligner.Smears(smear);

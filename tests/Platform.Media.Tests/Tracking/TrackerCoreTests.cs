@@ -68,6 +68,41 @@ public sealed class TrackerCoreTests
         Assert.Equal(tracked, core.Tracked.Any(t => t.Target.Name.EndsWith("_05", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    // Moved beyond tracking's reach between two frames: held where it was, it would be drawn there until lost.
+    [InlineData(0.08f, true)]
+    // Still aligned where it lies: a detection of it changes nothing.
+    [InlineData(0f, false)]
+    public void A_found_card_that_tracking_misses_is_taken_over_by_its_detection_and_shown_there_at_once(float jump, bool takenOver)
+    {
+        using var rig = new CoreRig();
+        var (camera, detector, core, set) = (rig.Camera, rig.Detector, rig.Core, rig.Set);
+        var card = camera.Table.Lay(2, new Vector2(-0.04f, 0));
+        var frame = 0;
+        void Step()
+        {
+            var time = frame++ / 30.0;
+            camera.Update(time);
+            using var gray = SampleTargets.Gray(camera);
+            core.Track(gray, time, camera.Intrinsics);
+            // Unmasked, so that detection also sees the card being tracked.
+            core.Adopt(detector.Detect(gray, null, set), set, gray, time, camera.Intrinsics, earlierFrame: false);
+        }
+        while (frame < 10 && core.Observations(camera.Intrinsics).Count == 0)
+            Step();
+        var before = core.Tracked.Single();
+        var centreBefore = Centre(Assert.Single(core.Observations(camera.Intrinsics)).Corners);
+
+        card.Position += new Vector2(jump, 0);
+        Step();
+
+        Assert.Equal(takenOver, !ReferenceEquals(before, core.Tracked.Single()));
+        var moved = Vector2.Distance(centreBefore, Centre(Assert.Single(core.Observations(camera.Intrinsics)).Corners));
+        Assert.True(takenOver ? moved > 60 : moved < 3, $"the outline moved {moved:F1} px");
+    }
+
+    private static Vector2 Centre(IReadOnlyList<Vector2> corners) => corners.Aggregate(Vector2.Zero, (sum, c) => sum + c) / corners.Count;
+
     /// <summary>A tracker core with the sample targets loaded, the virtual table's camera and a detector to find cards.</summary>
     private sealed class CoreRig : IDisposable
     {
