@@ -54,6 +54,9 @@ internal sealed class TargetDetector : IDisposable
 
     private readonly FeatureExtractor _extractor = new();
     private readonly DescriptorIndex.Scratch _scratch = new();
+
+    /// <summary>Each frame feature's nearest entry, reused from round to round.</summary>
+    private DescriptorIndex.Match[] _nearest = [];
     private readonly SweepVotes _sweepVotes = new();
     private readonly FruitlessSlant _fruitless = new();
     private int _slant = -1;
@@ -193,10 +196,13 @@ internal sealed class TargetDetector : IDisposable
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
 
+            if (_nearest.Length < points.Length)
+                _nearest = new DescriptorIndex.Match[points.Length];
+            index.NearestOfEach(queries, _nearest, _scratch);
             var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
             for (var q = 0; q < points.Length; q++)
             {
-                var (entry, distance, second) = index.Nearest(queries.Slice(q * 4, 4), _scratch);
+                var (entry, distance, second) = _nearest[q];
                 if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
                     continue;
                 var (target, point) = index.Entry(entry);
