@@ -4,8 +4,8 @@ namespace Platform.Media.Tracking;
 
 /// <summary>
 /// How far the whole picture moved between the last two frames (pixels a frame), by phase correlation of small copies:
-/// a fast camera sweep smears every card along it. Keeps one small copy a frame and correlates only when asked.
-/// Used on one thread.
+/// a fast camera sweep smears every card along it. Keeps one small copy a frame, and its spectrum once it was needed,
+/// so each frame is transformed once although it is compared twice; correlates only when asked. Used on one thread.
 /// </summary>
 internal sealed class CameraMotion : IDisposable
 {
@@ -16,11 +16,9 @@ internal sealed class CameraMotion : IDisposable
 
     private readonly Mat _half = new();
     private readonly Mat _small = new();
-    private readonly Mat _window = new();
-    private readonly Mat _previousCopy = new();
-    private readonly Mat _currentCopy = new();
-    private Mat _previous = new();
-    private Mat _current = new();
+    private readonly PhaseCorrelation _correlation = new();
+    private SmallFrame _previous = new();
+    private SmallFrame _current = new();
     private int _frames;
     private Point2d? _step;
 
@@ -31,8 +29,9 @@ internal sealed class CameraMotion : IDisposable
         // Halved twice: the library averages 2 × 2 blocks several times faster than 4 × 4 ones (30 against 120-200 µs a frame).
         Cv2.Resize(gray, _half, new Size(gray.Width / 2, gray.Height / 2), 0, 0, InterpolationFlags.Area);
         Cv2.Resize(_half, _small, new Size(gray.Width / Shrink, gray.Height / Shrink), 0, 0, InterpolationFlags.Area);
-        _small.ConvertTo(_current, MatType.CV_32FC1);
-        _frames = _previous.Size() == _current.Size() ? _frames + 1 : 1;
+        _small.ConvertTo(_current.Copy, MatType.CV_32FC1);
+        _current.Transformed = false;
+        _frames = _previous.Copy.Size() == _current.Copy.Size() ? _frames + 1 : 1;
         _step = null;
     }
 
@@ -44,13 +43,7 @@ internal sealed class CameraMotion : IDisposable
         var step = default(Point2d);
         if (_frames >= 2)
         {
-            if (_window.Size() != _current.Size())
-                Cv2.CreateHanningWindow(_window, _current.Size(), MatType.CV_32FC1);
-            // The library applies the window to the pictures it is given, in place: windowed once here, the last frame
-            // would be windowed twice when it is compared with the next.
-            _previous.CopyTo(_previousCopy);
-            _current.CopyTo(_currentCopy);
-            var shift = Cv2.PhaseCorrelate(_previousCopy, _currentCopy, _window, out var response);
+            var shift = _correlation.Shift(SpectrumOf(_previous), SpectrumOf(_current), out var response);
             if (response >= MinResponse)
                 step = new Point2d(shift.X * Shrink, shift.Y * Shrink);
         }
@@ -61,14 +54,36 @@ internal sealed class CameraMotion : IDisposable
     /// <summary>Forgets the frames so far (the next frame may show another scene).</summary>
     public void Clear() => _frames = 0;
 
+    private Mat SpectrumOf(SmallFrame frame)
+    {
+        if (!frame.Transformed)
+            _correlation.Spectrum(frame.Copy, frame.Spectrum);
+        frame.Transformed = true;
+        return frame.Spectrum;
+    }
+
     public void Dispose()
     {
         _half.Dispose();
         _small.Dispose();
-        _window.Dispose();
-        _previousCopy.Dispose();
-        _currentCopy.Dispose();
+        _correlation.Dispose();
         _previous.Dispose();
         _current.Dispose();
+    }
+
+    /// <summary>A frame's small copy and, once it was needed, its spectrum.</summary>
+    private sealed class SmallFrame : IDisposable
+    {
+        public Mat Copy { get; } = new();
+
+        public Mat Spectrum { get; } = new();
+
+        public bool Transformed { get; set; }
+
+        public void Dispose()
+        {
+            Copy.Dispose();
+            Spectrum.Dispose();
+        }
     }
 }
