@@ -142,12 +142,14 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     }
 
     /// <summary>
-    /// Takes the camera's sweep (<paramref name="step"/>, pixels a frame) as the motion of a card just found in one, whose
-    /// own speed is not measured yet: the next frame is aligned where the sweep carries it, smeared as the sweep smears it.
+    /// Takes the whole picture's motion (<paramref name="step"/>, pixels a frame) as the card's when its own speed is not
+    /// measured (just found, cut by the border, missing the frame before): a card on a table moves with the picture, so
+    /// the next frame is aligned where that carries it, smeared as it smears it, and a miss carries it on rather than
+    /// holding it where it was. A picture about still leaves the card as it is.
     /// </summary>
-    public void Sweeps(Point2d step)
+    public void MovesWith(Point2d step)
     {
-        if (_velocity is not null)
+        if (_velocity is not null || step.X * step.X + step.Y * step.Y < MinPredictedStep * MinPredictedStep)
             return;
         var velocity = step * (1 / _interval);
         _velocity = [velocity, velocity, velocity, velocity];

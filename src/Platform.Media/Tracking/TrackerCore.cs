@@ -112,6 +112,9 @@ internal sealed class TrackerCore : IDisposable
                 && Pose(tracked.Target, aligned, camera) is { } pose)
             {
                 tracked.Seen(aligned.Homography, pose, time, ConfirmFrames, Inside(aligned.Homography, tracked.Target, camera));
+                // A card whose own speed this sighting could not measure (the border cuts it, or it was missing the frame
+                // before) moves with the picture: taken as still, it would be aligned sharp in a sweep and held where it was if missed.
+                tracked.MovesWith(cameraStep);
                 tracked.FittedSmeared = TemplateAligner.Smears(smear);
             }
             else
@@ -155,7 +158,7 @@ internal sealed class TrackerCore : IDisposable
             }
             var tracked = new TrackedTarget(slot, key, target, aligned.Homography, 0, falloff);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
-            tracked.Sweeps(by.Smear() * (1 / TrackedTarget.ExposureShare));
+            tracked.MovesWith(by.Smear() * (1 / TrackedTarget.ExposureShare));
             tracked.FittedSmeared = TemplateAligner.Smears(smear);
             _tracked.Add(tracked);
         }
@@ -229,7 +232,7 @@ internal sealed class TrackerCore : IDisposable
             var sure = aligned.Similarity >= SureSimilarity && aligned.Inliers >= SureInliers;
             var tracked = new TrackedTarget(slot, key, target, aligned.Homography, earlierFrame || sure ? 1 : 0, falloff);
             tracked.Seen(aligned.Homography, pose, time, ConfirmFrames);
-            tracked.Sweeps(detection.Sweep);
+            tracked.MovesWith(detection.Sweep);
             tracked.FittedSmeared = TemplateAligner.Smears(smear);
             _tracked.Add(tracked);
         }

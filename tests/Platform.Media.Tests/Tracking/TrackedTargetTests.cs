@@ -38,6 +38,34 @@ public sealed class TrackedTargetTests
         }
     }
 
+    [Theory]
+    // Seen whole: its own measured speed (6 px a frame) carries it, whatever the picture does.
+    [InlineData(true, 6.0)]
+    // Cut by the border, its corners extrapolated: it moves with the picture (12 px a frame), not held where it was.
+    [InlineData(false, 12.0)]
+    public void A_card_whose_speed_its_last_sighting_could_not_measure_is_carried_with_the_picture(bool whole, double expectedStep)
+    {
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        var target = set.Targets[0];
+        using var tracked = new TrackedTarget(0, set.Keys[0], target, Card(target, 80, 240, 100), 1, new FalloffMap());
+        for (var frame = 0; frame < 3; frame++)
+        {
+            var seen = Card(target, 80 - 6 * frame, 240, 100);
+            tracked.Seen(seen, PoseOf(target, seen), frame / 30.0, TrackerCore.ConfirmFrames, whole || frame < 2);
+            tracked.MovesWith(new Point2d(-12, 0));
+        }
+
+        tracked.Missed(3 / 30.0, TrackerCore.LostAfterSeconds);
+        tracked.Coast(3 / 30.0, Camera);
+
+        Assert.True(tracked.Moving);
+        Assert.True(tracked.Shown);
+        var corners = PoseSolver.ProjectCorners(tracked.Pose!.Value, target.WidthMetres, target.HeightMetres, Camera);
+        foreach (var corner in Card(target, 80 - 12, 240, 100).Corners(target.ReferenceWidth, target.ReferenceHeight))
+            Assert.Contains(corners, c => Math.Abs(c.X - corner.X + expectedStep) < 1 && Math.Abs(c.Y - corner.Y) < 1);
+    }
+
     /// <summary>The card upright, centred on (x, y), <paramref name="halfHeight"/> pixels from its centre to its top.</summary>
     private static Homography Card(LoadedTarget target, double x, double y, double halfHeight, double narrow = 1)
     {
