@@ -46,21 +46,27 @@ internal sealed class DescriptorIndex
 
     private readonly int[] _owner;
     private readonly int[] _point;
-    private readonly float[] _spots;
 
-    /// <summary>Every tree's entries, one tree after the other, each in its leaf order.</summary>
-    private readonly int[] _order;
+    /// <summary>
+    /// Every tree's entries, one tree after the other, each in its leaf order, with what telling views of one spot
+    /// apart needs: a leaf's comparisons read them in sequence rather than looking up each entry's target and spot.
+    /// </summary>
+    private readonly LeafEntry[] _leaves;
 
-    /// <summary>The descriptors of <see cref="_order"/>'s entries, in the same order.</summary>
+    /// <summary>The descriptors of <see cref="_leaves"/>, in the same order.</summary>
     private readonly ulong[] _rows;
 
     private readonly ulong[] _nodes;
     private readonly int[] _roots = new int[Trees];
 
-    /// <summary>Per-thread search state: the branches still to visit.</summary>
+    /// <summary>Queries walked at once (see <see cref="NearestOfEach"/>): enough for their memory loads to overlap.</summary>
+    private const int Interleaved = 8;
+
+    /// <summary>Per-thread search state: each interleaved query's walk and the branches it still has to visit.</summary>
     public sealed class Scratch
     {
-        internal readonly BranchQueue Branches = new();
+        internal readonly Walk[] Walks = new Walk[Interleaved];
+        internal readonly BranchQueue[] Branches = [.. Enumerable.Range(0, Interleaved).Select(_ => new BranchQueue())];
     }
 
     /// <param name="targets">Each target's descriptors; an entry remembers its target's position in this list.</param>
@@ -72,12 +78,12 @@ internal sealed class DescriptorIndex
         var descriptors = GC.AllocateUninitializedArray<ulong>(count * Words);
         _owner = new int[count];
         _point = new int[count];
-        _spots = new float[count * 2];
+        var spots = new float[count * 2];
         var at = 0;
         for (var t = 0; t < targets.Count; t++)
         {
             MemoryMarshal.Cast<byte, ulong>(targets[t].Descriptors).CopyTo(descriptors.AsSpan(at * Words));
-            targets[t].Points.CopyTo(_spots, at * 2);
+            targets[t].Points.CopyTo(spots, at * 2);
             for (var p = 0; p < targets[t].Count; p++, at++)
             {
                 _owner[at] = t;
@@ -86,11 +92,17 @@ internal sealed class DescriptorIndex
         }
 
         var builder = new TreeBuilder(descriptors, new Random(20240611));
-        _order = GC.AllocateUninitializedArray<int>(Trees * count);
+        var order = GC.AllocateUninitializedArray<int>(Trees * count);
         _rows = GC.AllocateUninitializedArray<ulong>(Trees * count * Words);
         for (var tree = 0; tree < Trees; tree++)
-            _roots[tree] = builder.Build(_order.AsSpan(tree * count, count), _rows.AsSpan(tree * count * Words, count * Words), tree * count);
+            _roots[tree] = builder.Build(order.AsSpan(tree * count, count), _rows.AsSpan(tree * count * Words, count * Words), tree * count);
         _nodes = builder.Nodes();
+        _leaves = GC.AllocateUninitializedArray<LeafEntry>(order.Length);
+        for (var i = 0; i < order.Length; i++)
+        {
+            var entry = order[i];
+            _leaves[i] = new LeafEntry(entry, _owner[entry], spots[entry * 2], spots[entry * 2 + 1]);
+        }
     }
 
     public int Count => _owner.Length;
@@ -105,42 +117,98 @@ internal sealed class DescriptorIndex
     /// </summary>
     public (int Entry, int Distance, int SecondDistance) Nearest(ReadOnlySpan<ulong> query, Scratch scratch)
     {
-        var search = new Search { Best = -1, BestDistance = int.MaxValue, Second = int.MaxValue };
-        if (Count == 0)
-            return (-1, int.MaxValue, int.MaxValue);
-        var branches = scratch.Branches;
-        branches.Clear();
-        foreach (var root in _roots)
-            Descend(_nodes[root * NodeWords + Words], query, branches, ref search);
-        while (search.Checks < MaxChecks && branches.TryDequeue(out var way))
-        {
-            // The branch after this one is often the one visited next: its memory is fetched meanwhile.
-            if (branches.TryPeek(out var upcoming))
-                Prefetch(upcoming);
-            Descend(way, query, branches, ref search);
-        }
-        return (search.Best, search.BestDistance, search.Second);
+        var one = (Span<Match>)stackalloc Match[1];
+        NearestOfEach(query, one, scratch);
+        return (one[0].Entry, one[0].Distance, one[0].SecondDistance);
     }
 
-    private struct Search
+    /// <summary>A query's answer (see <see cref="Nearest"/>).</summary>
+    public readonly record struct Match(int Entry, int Distance, int SecondDistance);
+
+    /// <summary>
+    /// <see cref="Nearest"/> for each query of <paramref name="queries"/> (<see cref="Words"/> words each) into
+    /// <paramref name="results"/>, the same answers as one by one. A query waits on memory at every node and leaf it
+    /// reads: several are walked in turns, one step each, and each step asks for what its next one reads, so the loads
+    /// of one query arrive while the others are served.
+    /// </summary>
+    public void NearestOfEach(ReadOnlySpan<ulong> queries, Span<Match> results, Scratch scratch)
     {
-        public int Best;
+        var count = queries.Length / Words;
+        if (Count == 0)
+        {
+            results[..count].Fill(new Match(-1, int.MaxValue, int.MaxValue));
+            return;
+        }
+        var walks = scratch.Walks;
+        var next = 0;
+        var active = 0;
+        for (var w = 0; w < Interleaved; w++)
+        {
+            if (next < count)
+            {
+                Start(ref walks[w], next++, scratch.Branches[w]);
+                active++;
+            }
+            else
+                walks[w].Query = -1;
+        }
+        while (active > 0)
+        {
+            for (var w = 0; w < Interleaved; w++)
+            {
+                ref var walk = ref walks[w];
+                if (walk.Query < 0 || Step(ref walk, queries.Slice(walk.Query * Words, Words), scratch.Branches[w]))
+                    continue;
+                results[walk.Query] = new Match(walk.Best.Entry, walk.BestDistance, walk.Second);
+                if (next < count)
+                    Start(ref walk, next++, scratch.Branches[w]);
+                else
+                {
+                    walk.Query = -1;
+                    active--;
+                }
+            }
+        }
+    }
+
+    /// <summary>An entry in leaf order: its number, its target and its spot on the reference (pixels).</summary>
+    internal readonly record struct LeafEntry(int Entry, int Target, float X, float Y);
+
+    /// <summary>One query's search so far: where it goes next, the nearest entries met and the leaf rows compared.</summary>
+    internal struct Walk
+    {
+        public int Query;
+        public ulong Way;
+        public int NextRoot;
+        public LeafEntry Best;
         public int BestDistance;
         public int Second;
         public int Checks;
     }
 
-    /// <summary>Walks from the node entered by <paramref name="way"/> to the closest leaf, leaving the near other branches for later.</summary>
-    private void Descend(ulong way, ReadOnlySpan<ulong> query, BranchQueue branches, ref Search search)
+    private void Start(ref Walk walk, int query, BranchQueue branches)
     {
-        var distances = (Span<int>)stackalloc int[Branching];
+        branches.Clear();
+        walk = new Walk { Query = query, Way = RootWay(0), NextRoot = 1, Best = new LeafEntry(-1, -1, 0, 0), BestDistance = int.MaxValue, Second = int.MaxValue };
+    }
+
+    private ulong RootWay(int tree) => _nodes[_roots[tree] * NodeWords + Words];
+
+    /// <summary>
+    /// One step of a walk: a node, where it goes on to the closest child and leaves the near other branches for later, or
+    /// a leaf, whose rows it compares before it starts down the next tree or takes the nearest branch left. Each tree is
+    /// walked down first; then branches are taken until the budget is spent. False when the walk is over.
+    /// </summary>
+    private bool Step(ref Walk walk, ReadOnlySpan<ulong> query, BranchQueue branches)
+    {
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
-        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        while ((way & LeafWay) == 0)
+        var way = walk.Way;
+        if ((way & LeafWay) == 0)
         {
+            var distances = (Span<int>)stackalloc int[Branching];
             var first = (int)(uint)way;
             var children = (int)(way >> 32);
-            ref var child = ref Unsafe.Add(ref nodes, first * NodeWords);
+            ref var child = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_nodes), first * NodeWords);
             // Distance and child in one number, whose least is the closest child (the first of equally close ones): which
             // child is closest so far would be guessed wrong a few times a node, at a pipeline's refill each.
             var closest = int.MaxValue;
@@ -150,9 +218,8 @@ internal sealed class DescriptorIndex
                 closest = Math.Min(closest, distances[k] << ChildBits | k);
             }
             var nearest = closest & (Branching - 1);
-            // The chosen child is read next: its memory is fetched while the others are queued.
-            way = Unsafe.Add(ref child, nearest * NodeWords + Words);
-            Prefetch(way);
+            walk.Way = Unsafe.Add(ref child, nearest * NodeWords + Words);
+            Prefetch(walk.Way);
             // The branches worth a later visit as bits, in child order: whether one is would be as hard to guess.
             var limit = (closest >> ChildBits) + BranchSlack;
             var later = 0u;
@@ -163,6 +230,7 @@ internal sealed class DescriptorIndex
                 var k = BitOperations.TrailingZeroCount(later);
                 branches.Enqueue(Unsafe.Add(ref child, k * NodeWords + Words), distances[k]);
             }
+            return true;
         }
         var start = (int)(uint)way;
         var end = (int)((way & ~LeafWay) >> 32);
@@ -170,31 +238,46 @@ internal sealed class DescriptorIndex
         for (var i = start; i < end; i++)
         {
             var d = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref row, i * Words));
-            if (d >= search.Second)
+            if (d >= walk.Second)
                 continue;
-            var entry = _order[i];
-            if (entry == search.Best)
+            ref readonly var entry = ref _leaves[i];
+            if (entry.Entry == walk.Best.Entry)
                 continue;
-            if (d < search.BestDistance)
+            if (d < walk.BestDistance)
             {
-                if (search.Best >= 0 && !SameSpot(search.Best, entry))
-                    search.Second = search.BestDistance;
-                search.Best = entry;
-                search.BestDistance = d;
+                if (walk.Best.Entry >= 0 && !SameSpot(walk.Best, entry))
+                    walk.Second = walk.BestDistance;
+                walk.Best = entry;
+                walk.BestDistance = d;
             }
-            else if (!SameSpot(search.Best, entry))
-                search.Second = d;
+            else if (!SameSpot(walk.Best, entry))
+                walk.Second = d;
         }
-        search.Checks += end - start;
+        walk.Checks += end - start;
+        if (walk.NextRoot < Trees)
+        {
+            walk.Way = RootWay(walk.NextRoot++);
+            return true;
+        }
+        if (walk.Checks >= MaxChecks || !branches.TryDequeue(out var branch))
+            return false;
+        walk.Way = branch;
+        Prefetch(branch);
+        return true;
     }
 
-    /// <summary>Asks for what a descent along <paramref name="way"/> reads first: the node's children or the leaf's rows.</summary>
+    /// <summary>Asks for what a step along <paramref name="way"/> reads: the node's children or the leaf's rows and entries.</summary>
     private void Prefetch(ulong way)
     {
+        var first = (int)(uint)way;
         if ((way & LeafWay) == 0)
-            Prefetch(ref _nodes[(int)(uint)way * NodeWords], (int)(way >> 32) * NodeWords);
-        else
-            Prefetch(ref _rows[(int)(uint)way * Words], ((int)((way & ~LeafWay) >> 32) - (int)(uint)way) * Words);
+        {
+            Prefetch(ref _nodes[first * NodeWords], (int)(way >> 32) * NodeWords);
+            return;
+        }
+        var rows = (int)((way & ~LeafWay) >> 32) - first;
+        Prefetch(ref _rows[first * Words], rows * Words);
+        Prefetch(ref Unsafe.As<LeafEntry, ulong>(ref _leaves[first]), rows * Unsafe.SizeOf<LeafEntry>() / sizeof(ulong));
     }
 
     /// <summary>Asks for <paramref name="words"/> words from <paramref name="from"/> on to be brought into the cache.</summary>
@@ -208,12 +291,12 @@ internal sealed class DescriptorIndex
             Sse.Prefetch0(at + offset);
     }
 
-    private bool SameSpot(int a, int b)
+    private static bool SameSpot(in LeafEntry a, in LeafEntry b)
     {
-        if (_owner[a] != _owner[b])
+        if (a.Target != b.Target)
             return false;
-        var dx = _spots[a * 2] - _spots[b * 2];
-        var dy = _spots[a * 2 + 1] - _spots[b * 2 + 1];
+        var dx = a.X - b.X;
+        var dy = a.Y - b.Y;
         return dx * dx + dy * dy < SameSpotPixels * SameSpotPixels;
     }
 

@@ -13,6 +13,7 @@ namespace Platform.Media.Tracking;
 internal sealed class TargetDetector : IDisposable
 {
     private const int MaxDistance = 64;
+    private const int Words = TargetFeatures.DescriptorBytes / sizeof(ulong);
     private const double Ratio = 0.8;
     private const int MinVotes = 10;
     private const int MinInliers = 12;
@@ -54,6 +55,12 @@ internal sealed class TargetDetector : IDisposable
 
     private readonly FeatureExtractor _extractor = new();
     private readonly DescriptorIndex.Scratch _scratch = new();
+
+    /// <summary>Each frame feature's nearest entry, reused from round to round.</summary>
+    private DescriptorIndex.Match[] _nearest = [];
+
+    /// <summary>This round's answers of the index, by frame feature.</summary>
+    private readonly Dictionary<Descriptor, DescriptorIndex.Match> _answered = [];
     private readonly SweepVotes _sweepVotes = new();
     private readonly FruitlessSlant _fruitless = new();
     private int _slant = -1;
@@ -111,6 +118,7 @@ internal sealed class TargetDetector : IDisposable
         Action<IReadOnlyList<Detection>>? foundSoFar = null, double? slant = null, long? frame = null, IReadOnlyCollection<int>? tracked = null)
     {
         var detections = new List<Detection>();
+        _answered.Clear();
         LastHadNearMiss = false;
         SlantDue = false;
         _glimpsed = false;
@@ -193,10 +201,11 @@ internal sealed class TargetDetector : IDisposable
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
 
+            Nearest(index, queries, points.Length);
             var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
             for (var q = 0; q < points.Length; q++)
             {
-                var (entry, distance, second) = index.Nearest(queries.Slice(q * 4, 4), _scratch);
+                var (entry, distance, second) = _nearest[q];
                 if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
                     continue;
                 var (target, point) = index.Entry(entry);
@@ -248,6 +257,42 @@ internal sealed class TargetDetector : IDisposable
         if (best is { } glimpse)
             detections.Add(new Detection(glimpse.Target, glimpse.Homography, Math.Min(glimpse.Agreeing, ScantInliers - 1), sweep));
     }
+
+    /// <summary>
+    /// Each of <paramref name="count"/> frame features' nearest index entry into <see cref="_nearest"/>, taken from this
+    /// round's earlier searches where they had the same feature: a search beside a find takes most of its features again.
+    /// </summary>
+    private void Nearest(DescriptorIndex index, ReadOnlySpan<ulong> queries, int count)
+    {
+        if (_nearest.Length < count)
+            _nearest = new DescriptorIndex.Match[count];
+        var unanswered = new List<int>(count);
+        for (var q = 0; q < count; q++)
+        {
+            if (!_answered.TryGetValue(Key(queries, q), out _nearest[q]))
+                unanswered.Add(q);
+        }
+        if (unanswered.Count == count)
+            index.NearestOfEach(queries[..(count * Words)], _nearest, _scratch);
+        else
+        {
+            var asked = new ulong[unanswered.Count * Words];
+            for (var i = 0; i < unanswered.Count; i++)
+                queries.Slice(unanswered[i] * Words, Words).CopyTo(asked.AsSpan(i * Words));
+            var answers = new DescriptorIndex.Match[unanswered.Count];
+            index.NearestOfEach(asked, answers, _scratch);
+            for (var i = 0; i < unanswered.Count; i++)
+                _nearest[unanswered[i]] = answers[i];
+        }
+        foreach (var q in unanswered)
+            _answered[Key(queries, q)] = _nearest[q];
+    }
+
+    private static Descriptor Key(ReadOnlySpan<ulong> queries, int q) =>
+        new(queries[q * Words], queries[q * Words + 1], queries[q * Words + 2], queries[q * Words + 3]);
+
+    /// <summary>A frame feature's descriptor as a dictionary key.</summary>
+    private readonly record struct Descriptor(ulong A, ulong B, ulong C, ulong D);
 
     /// <summary>A copy of <paramref name="mask"/> (null: everywhere) with the outlines of <paramref name="detections"/> left out.</summary>
     private static Mat Without(Mat? mask, Size size, IReadOnlyList<Detection> detections, TargetSet set)

@@ -37,6 +37,7 @@ internal sealed class TemplateAligner : IDisposable
     private readonly Mat _warpedHalf = new();
     private readonly Mat _frameHalf = new();
     private readonly FlowPointFit _fit = new();
+    private readonly LineSmear _smear = new();
 
     /// <summary>
     /// The outcome of one alignment; <see cref="Homography"/> maps full-reference pixels to frame pixels, and
@@ -252,11 +253,7 @@ internal sealed class TemplateAligner : IDisposable
         var ux = smear.X / length * Math.Min(length, MaxSmear) / 2;
         var uy = smear.Y / length * Math.Min(length, MaxSmear) / 2;
         Cv2.Line(_kernel, new Point((int)Math.Round(half - ux), (int)Math.Round(half - uy)), new Point((int)Math.Round(half + ux), (int)Math.Round(half + uy)), Scalar.All(1));
-        var sum = Cv2.Sum(_kernel).Val0;
-        if (sum <= 0)
-            return;
-        Cv2.Multiply(_kernel, Scalar.All(1 / sum), _kernel);
-        Cv2.Filter2D(warped, warped, -1, _kernel, borderType: BorderTypes.Replicate);
+        _smear.Apply(warped, _kernel);
     }
 
     /// <summary>
@@ -315,6 +312,7 @@ internal sealed class TemplateAligner : IDisposable
         foreach (var mat in new[] { _warped, _coverage, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel, _warpedHalf, _frameHalf })
             mat.Dispose();
         _fit.Dispose();
+        _smear.Dispose();
     }
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));

@@ -36,6 +36,33 @@ public sealed class DescriptorIndexTests
         Assert.True(found >= Queries * 0.8, $"{found} of {Queries} found their own entry");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(300)]
+    public void Queries_walked_together_get_the_answers_they_get_one_by_one(int count)
+    {
+        var features = SampleTargets.All.Select(t => TargetFeatures.FromBytes(t.Features)!).ToList();
+        var index = new DescriptorIndex(features);
+        var random = new Random(count);
+        var queries = new ulong[count * 4];
+        for (var q = 0; q < count; q++)
+        {
+            // Stored descriptors with a few bits flipped, and some unlike any stored one.
+            var target = features[random.Next(features.Count)];
+            var stored = MemoryMarshal.Cast<byte, ulong>(target.Descriptors.AsSpan(random.Next(target.Count) * 32, 32));
+            for (var w = 0; w < 4; w++)
+                queries[q * 4 + w] = q % 5 == 4 ? (ulong)random.NextInt64() : stored[w] ^ (1UL << random.Next(64));
+        }
+        var together = new DescriptorIndex.Match[count];
+        var scratch = new DescriptorIndex.Scratch();
+
+        index.NearestOfEach(queries, together, scratch);
+
+        for (var q = 0; q < count; q++)
+            Assert.Equal(index.Nearest(queries.AsSpan(q * 4, 4), scratch), (together[q].Entry, together[q].Distance, together[q].SecondDistance));
+    }
+
     [Fact]
     public void Views_of_one_spot_at_other_scales_are_not_the_second_nearest()
     {
