@@ -27,7 +27,10 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     private readonly PoseFilter _filter = new();
     private Point2d[] _seenCorners = homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
     private Point2d[]? _velocity;
-    private double _interval = 1 / 30.0;
+    // The gap between the last two sightings turns a displacement into a speed; the camera's frame interval (the
+    // smaller of the last two gaps: the tracker may skip a frame) sets how far the card smears and steps in one frame.
+    private double _gap = double.NaN;
+    private double _frameInterval = 1 / 30.0;
     private bool _seenWhole;
     private double _lastFrame = double.NaN;
     private bool _wasMoving;
@@ -101,11 +104,11 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
         if (_velocity is null)
             return default;
         var v = (_velocity[0] + _velocity[1] + _velocity[2] + _velocity[3]) * 0.25;
-        return v * (ExposureShare * _interval);
+        return v * (ExposureShare * _frameInterval);
     }
 
     /// <summary>The card's last step between frames in pixels (its fastest corner), 0 when not known to move.</summary>
-    public double Step => _velocity is null ? 0 : _velocity.Max(v => Math.Sqrt(v.X * v.X + v.Y * v.Y)) * _interval;
+    public double Step => _velocity is null ? 0 : _velocity.Max(v => Math.Sqrt(v.X * v.X + v.Y * v.Y)) * _frameInterval;
 
     /// <summary>
     /// Records a sighting. <paramref name="whole"/>: all four corners lie in the frame; the corners of a card the
@@ -116,7 +119,10 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
         var corners = homography.Corners(Target.ReferenceWidth, Target.ReferenceHeight);
         var dt = time - LastSeen;
         if (Visible && dt > 0 && dt <= PredictionGap)
-            _interval = dt;
+        {
+            _frameInterval = double.IsNaN(_gap) ? dt : Math.Min(dt, _gap);
+            _gap = dt;
+        }
         if (Visible && whole && _seenWhole && dt > 0 && dt <= PredictionGap)
         {
             _velocity = new Point2d[4];
@@ -151,7 +157,7 @@ internal sealed class TrackedTarget(int slot, object key, LoadedTarget target, H
     {
         if (_velocity is not null || step.X * step.X + step.Y * step.Y < MinPredictedStep * MinPredictedStep)
             return;
-        var velocity = step * (1 / _interval);
+        var velocity = step * (1 / (double.IsNaN(_gap) ? _frameInterval : _gap));
         _velocity = [velocity, velocity, velocity, velocity];
         _wasMoving = Moving;
     }

@@ -66,6 +66,28 @@ public sealed class TrackedTargetTests
             Assert.Contains(corners, c => Math.Abs(c.X - corner.X + expectedStep) < 1 && Math.Abs(c.Y - corner.Y) < 1);
     }
 
+    [Fact]
+    public void A_frame_the_tracker_skipped_stretches_neither_the_smear_nor_the_step_but_keeps_the_speed()
+    {
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        var target = set.Targets[0];
+        using var tracked = new TrackedTarget(0, set.Keys[0], target, Card(target, 200, 240, 100), 1, new FalloffMap());
+        // Sliding right 6 px a frame at 30 frames a second, seen on frames 0, 1 and 3.
+        foreach (var frame in new[] { 0, 1, 3 })
+        {
+            var seen = Card(target, 200 + 6 * frame, 240, 100);
+            tracked.Seen(seen, PoseOf(target, seen), frame / 30.0, TrackerCore.ConfirmFrames);
+        }
+
+        Assert.Equal(6, tracked.Step, 1e-6);
+        Assert.Equal(3, tracked.Smear().X, 1e-6);
+        var predicted = tracked.Predict(4 / 30.0).Corners(target.ReferenceWidth, target.ReferenceHeight);
+        var expected = Card(target, 200 + 6 * 4, 240, 100).Corners(target.ReferenceWidth, target.ReferenceHeight);
+        for (var i = 0; i < 4; i++)
+            Assert.Equal(expected[i].X, predicted[i].X, 1e-6);
+    }
+
     /// <summary>The card upright, centred on (x, y), <paramref name="halfHeight"/> pixels from its centre to its top.</summary>
     private static Homography Card(LoadedTarget target, double x, double y, double halfHeight, double narrow = 1)
     {
