@@ -202,7 +202,11 @@ public sealed class PopUpVideoPlayLandscape : BaseWindow
             Slider.MaxValue = (float)player.Length;
         }
         if (RawImage is not null)
+        {
+            // Shown with its texture at once: left to the next update, the picture would flash white for a frame.
+            RawImage.Texture = player.Texture;
             RawImage.Color = Color.White;
+        }
         player.Play();
         var version = Lock();
         await Frames.Delay(StartLockSeconds);
