@@ -18,14 +18,17 @@ internal sealed class CellMeans
     private float[] _rowSumsB = [];
     private float[] _cellsA = [];
     private float[] _cellsB = [];
-    private Taps _rows = new(1, 1);
-    private Taps _columns = new(1, 1);
+    private byte[] _meansA = [];
+    private byte[] _meansB = [];
+    private int _count;
+    private readonly Taps _rows = new();
+    private readonly Taps _columns = new();
 
     /// <summary>The means of the first picture, row by row over the cells.</summary>
-    public byte[] MeansA { get; private set; } = [];
+    public ReadOnlySpan<byte> MeansA => _meansA.AsSpan(0, _count);
 
     /// <summary>The means of the second picture, row by row over the cells.</summary>
-    public byte[] MeansB { get; private set; } = [];
+    public ReadOnlySpan<byte> MeansB => _meansB.AsSpan(0, _count);
 
     /// <summary>
     /// Measures <paramref name="a"/> and <paramref name="b"/> (8-bit, one channel, the size of <paramref name="mask"/>,
@@ -34,10 +37,8 @@ internal sealed class CellMeans
     public unsafe void Measure(Mat a, Mat b, Mat mask, Size cells)
     {
         var (width, height) = (mask.Cols, mask.Rows);
-        if (!_rows.Fit(height, cells.Height))
-            _rows = new Taps(height, cells.Height);
-        if (!_columns.Fit(width, cells.Width))
-            _columns = new Taps(width, cells.Width);
+        _rows.Lay(height, cells.Height);
+        _columns.Lay(width, cells.Width);
         var sums = cells.Height * width;
         if (_rowSumsA.Length < sums)
             (_rowSumsA, _rowSumsB) = (new float[sums], new float[sums]);
@@ -64,10 +65,11 @@ internal sealed class CellMeans
             }
         }
         var count = cells.Width * cells.Height;
-        if (MeansA.Length != count)
-            (MeansA, MeansB, _cellsA, _cellsB) = (new byte[count], new byte[count], new float[count], new float[count]);
-        Array.Clear(_cellsA);
-        Array.Clear(_cellsB);
+        if (_meansA.Length < count)
+            (_meansA, _meansB, _cellsA, _cellsB) = (new byte[count], new byte[count], new float[count], new float[count]);
+        _count = count;
+        Array.Clear(_cellsA, 0, count);
+        Array.Clear(_cellsB, 0, count);
         // Then the columns, on the few rows of cells.
         for (var cy = 0; cy < cells.Height; cy++)
         {
@@ -80,7 +82,7 @@ internal sealed class CellMeans
             }
         }
         for (var i = 0; i < count; i++)
-            (MeansA[i], MeansB[i]) = (Grey(_cellsA[i]), Grey(_cellsB[i]));
+            (_meansA[i], _meansB[i]) = (Grey(_cellsA[i]), Grey(_cellsB[i]));
     }
 
     private static byte Grey(float mean) => (byte)Math.Clamp((int)MathF.Round(mean, MidpointRounding.ToEven), 0, 255);
@@ -122,14 +124,28 @@ internal sealed class CellMeans
     /// </summary>
     private sealed class Taps
     {
-        private readonly int _size;
-        private readonly int _cells;
+        private int _size = -1;
+        private int _cells = -1;
 
-        public Taps(int size, int cells)
+        public int Count { get; private set; }
+
+        /// <summary>The pixel each tap reads.</summary>
+        public int[] Source { get; private set; } = [];
+
+        /// <summary>The cell each tap adds to.</summary>
+        public int[] Cell { get; private set; } = [];
+
+        public float[] Weight { get; private set; } = [];
+
+        /// <summary>Lays the taps for <paramref name="size"/> pixels over <paramref name="cells"/> cells, unless they are laid so.</summary>
+        public void Lay(int size, int cells)
         {
-            (_size, _cells) = (size, cells);
+            if (_size == size && _cells == cells)
+                return;
+            (_size, _cells, Count) = (size, cells, 0);
             var capacity = size + cells + 1;
-            (Source, Cell, Weight) = (new int[capacity], new int[capacity], new float[capacity]);
+            if (Source.Length < capacity)
+                (Source, Cell, Weight) = (new int[capacity], new int[capacity], new float[capacity]);
             // The library's scale is the inverse of the cells per pixel, not the pixels per cell.
             var scale = 1.0 / ((double)cells / size);
             for (var cell = 0; cell < cells; cell++)
@@ -148,18 +164,6 @@ internal sealed class CellMeans
                     Add(last, cell, (float)(Math.Min(Math.Min(to - last, 1.0), cellSize) / cellSize));
             }
         }
-
-        public int Count { get; private set; }
-
-        /// <summary>The pixel each tap reads.</summary>
-        public int[] Source { get; }
-
-        /// <summary>The cell each tap adds to.</summary>
-        public int[] Cell { get; }
-
-        public float[] Weight { get; }
-
-        public bool Fit(int size, int cells) => _size == size && _cells == cells;
 
         private void Add(int source, int cell, float weight)
         {

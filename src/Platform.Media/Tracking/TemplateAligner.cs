@@ -120,8 +120,8 @@ internal sealed class TemplateAligner : IDisposable
 
         var (found, status) = last ? FollowFromClose(warped, frameRoi, [.. expected]) : FollowFromAfar(warped, frameRoi, [.. expected]);
 
-        var from = new List<Point2d>();
-        var to = new List<Point2d>();
+        var from = new List<Point2d>(found.Length);
+        var to = new List<Point2d>(found.Length);
         var usual = last ? UsualShift(expected, found, status) : default(Point2f?);
         var likely = usual is null ? null : new List<int>(found.Length);
         for (var i = 0; i < found.Length; i++)
@@ -298,7 +298,7 @@ internal sealed class TemplateAligner : IDisposable
     }
 
     /// <summary>Each cell's ratio of frame to reference brightness, one being <see cref="GainOne"/>, at least a third.</summary>
-    private static unsafe void FalloffRatios(byte[] frame, byte[] reference, Mat ratios)
+    private static unsafe void FalloffRatios(ReadOnlySpan<byte> frame, ReadOnlySpan<byte> reference, Mat ratios)
     {
         var data = (byte*)ratios.Data;
         for (var i = 0; i < frame.Length; i++)

@@ -26,10 +26,12 @@ public sealed class CellMeansTests
         var cells = new Size(Math.Max(2, width / 8), Math.Max(2, height / 8));
 
         var means = new CellMeans();
+        // Measured on a finer grid first: the buffers it leaves behind are reused.
+        means.Measure(window, reference, mask, new Size(cells.Width + 3, cells.Height + 2));
         means.Measure(window, reference, mask, cells);
 
-        Assert.Equal(Library(window, mask, cells), means.MeansA);
-        Assert.Equal(Library(reference, mask, cells), means.MeansB);
+        Assert.Equal(Library(window, mask, cells), means.MeansA.ToArray());
+        Assert.Equal(Library(reference, mask, cells), means.MeansB.ToArray());
     }
 
     private static byte[] Library(Mat picture, Mat mask, Size cells)
