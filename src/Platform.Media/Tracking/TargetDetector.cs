@@ -188,8 +188,9 @@ internal sealed class TargetDetector : IDisposable
             if (detections.Count == before)
                 break;
         }
-        // Votes pooled over a sweep's frames add up only while rounds follow each other closely.
-        if (pooling && _hadVotes)
+        // Votes pooled over a sweep's frames add up only while rounds follow each other closely: every sweep round calls
+        // for the next at once, even one without votes, as a card sweeping into view gives two or three a frame.
+        if (pooling)
             LastHadNearMiss = true;
         if (swept is null)
         {
