@@ -117,11 +117,10 @@ internal static class PolygonWarp
         public Vector256<uint> Eight(int x, float sx, float sy, float sw)
         {
             var column = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7) + Vector256.Create((float)x);
-            // One division for both coordinates: it is the loop's slowest step but the gathers.
-            var w = Vector256<float>.One / (Vector256.Create(sw) + _dw * column);
+            var w = Vector256.Create(sw) + _dw * column;
             // Max and Min keep the number: a pixel mapped to nowhere (NaN) reads the corner.
-            var px = Avx.Min(Avx.Max((Vector256.Create(sx) + _dx * column) * w, Vector256<float>.Zero), _lastX);
-            var py = Avx.Min(Avx.Max((Vector256.Create(sy) + _dy * column) * w, Vector256<float>.Zero), _lastY);
+            var px = Avx.Min(Avx.Max((Vector256.Create(sx) + _dx * column) / w, Vector256<float>.Zero), _lastX);
+            var py = Avx.Min(Avx.Max((Vector256.Create(sy) + _dy * column) / w, Vector256<float>.Zero), _lastY);
             var x0 = Vector256.Min(Avx.ConvertToVector256Int32WithTruncation(px), _lastLeft);
             var y0 = Vector256.Min(Avx.ConvertToVector256Int32WithTruncation(py), _lastTop);
             var fx = px - Avx.ConvertToVector256Single(x0);
