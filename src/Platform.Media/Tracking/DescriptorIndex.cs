@@ -12,8 +12,9 @@ namespace Platform.Media.Tracking;
 /// fixed budget of compared descriptors. Unlike hashing on fixed bits, the splits follow the data, so ORB's
 /// uneven, correlated bits cannot pile most descriptors into one bucket, and a query's work stays bounded however
 /// many targets are loaded. Each tree keeps its own copy of the descriptors in leaf order, so a leaf is one
-/// contiguous read rather than a cache miss per descriptor, and a node's centre and links share one record, so
-/// choosing among a node's children reads one stretch of memory. Immutable once built; any number of threads may
+/// contiguous read rather than a cache miss per descriptor, and a node's children share one record, their centres
+/// side by side word by word and then their ways in, so choosing among them reads one stretch of memory and, with
+/// 512-bit vector instructions, measures eight children at once, as it does eight rows of a leaf. Immutable once built; any number of threads may
 /// query it, each with its own <see cref="Scratch"/>.
 /// </summary>
 internal sealed class DescriptorIndex
@@ -24,11 +25,18 @@ internal sealed class DescriptorIndex
     private const int LeafSize = 48;
     private const int Words = TargetFeatures.DescriptorBytes / 8;
 
-    /// <summary>A node's record: its centre's words, then its way in (see <see cref="LeafWay"/>).</summary>
-    private const int NodeWords = Words + 1;
+    /// <summary>
+    /// The record of an inner node's children: word w of child k's centre at w * <see cref="Branching"/> + k (so one
+    /// vector holds a word of eight children), then each child's way in (see <see cref="LeafWay"/>). Unused places
+    /// hold zeros.
+    /// </summary>
+    private const int ChildrenWords = (Words + 1) * Branching;
+
+    /// <summary>Eight 64-bit lanes: half a node's children.</summary>
+    private const int Lanes = Branching / 2;
 
     /// <summary>
-    /// Marks a leaf's way in: its first and end row. Any other way in is an inner node's first child and child count.
+    /// Marks a leaf's way in: its first and end row. Any other way in is an inner node's children record and child count.
     /// The search queues ways in rather than nodes, so a branch taken later needs no look at its node first.
     /// </summary>
     private const ulong LeafWay = 1UL << 63;
@@ -56,8 +64,14 @@ internal sealed class DescriptorIndex
     /// <summary>The descriptors of <see cref="_leaves"/>, in the same order.</summary>
     private readonly ulong[] _rows;
 
-    private readonly ulong[] _nodes;
-    private readonly int[] _roots = new int[Trees];
+    private readonly ulong[] _children;
+    private readonly ulong[] _rootWays = new ulong[Trees];
+
+    /// <summary>
+    /// Measures a node's children and a leaf's rows one after the other even where eight at once could be: the plain
+    /// way, which the vector way must agree with.
+    /// </summary>
+    internal bool OneByOne { get; init; }
 
     /// <summary>Queries walked at once (see <see cref="NearestOfEach"/>): enough for their memory loads to overlap.</summary>
     private const int Interleaved = 8;
@@ -95,8 +109,8 @@ internal sealed class DescriptorIndex
         var order = GC.AllocateUninitializedArray<int>(Trees * count);
         _rows = GC.AllocateUninitializedArray<ulong>(Trees * count * Words);
         for (var tree = 0; tree < Trees; tree++)
-            _roots[tree] = builder.Build(order.AsSpan(tree * count, count), _rows.AsSpan(tree * count * Words, count * Words), tree * count);
-        _nodes = builder.Nodes();
+            _rootWays[tree] = builder.Build(order.AsSpan(tree * count, count), _rows.AsSpan(tree * count * Words, count * Words), tree * count);
+        _children = builder.Children();
         _leaves = GC.AllocateUninitializedArray<LeafEntry>(order.Length);
         for (var i = 0; i < order.Length; i++)
         {
@@ -131,6 +145,7 @@ internal sealed class DescriptorIndex
     /// reads: several are walked in turns, one step each, and each step asks for what its next one reads, so the loads
     /// of one query arrive while the others are served.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void NearestOfEach(ReadOnlySpan<ulong> queries, Span<Match> results, Scratch scratch)
     {
         var count = queries.Length / Words;
@@ -189,74 +204,68 @@ internal sealed class DescriptorIndex
     private void Start(ref Walk walk, int query, BranchQueue branches)
     {
         branches.Clear();
-        walk = new Walk { Query = query, Way = RootWay(0), NextRoot = 1, Best = new LeafEntry(-1, -1, 0, 0), BestDistance = int.MaxValue, Second = int.MaxValue };
+        walk = new Walk { Query = query, Way = _rootWays[0], NextRoot = 1, Best = new LeafEntry(-1, -1, 0, 0), BestDistance = int.MaxValue, Second = int.MaxValue };
     }
-
-    private ulong RootWay(int tree) => _nodes[_roots[tree] * NodeWords + Words];
 
     /// <summary>
     /// One step of a walk: a node, where it goes on to the closest child and leaves the near other branches for later, or
     /// a leaf, whose rows it compares before it starts down the next tree or takes the nearest branch left. Each tree is
     /// walked down first; then branches are taken until the budget is spent. False when the walk is over.
     /// </summary>
+    // Compiled fully from the first call: unoptimised, the vector steps cost several times the plain ones.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Step(ref Walk walk, ReadOnlySpan<ulong> query, BranchQueue branches)
     {
         ulong q0 = query[0], q1 = query[1], q2 = query[2], q3 = query[3];
         var way = walk.Way;
         if ((way & LeafWay) == 0)
         {
-            var distances = (Span<int>)stackalloc int[Branching];
-            var first = (int)(uint)way;
+            var distances = (Span<ulong>)stackalloc ulong[Branching];
             var children = (int)(way >> 32);
-            ref var child = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_nodes), first * NodeWords);
-            // Distance and child in one number, whose least is the closest child (the first of equally close ones): which
-            // child is closest so far would be guessed wrong a few times a node, at a pipeline's refill each.
-            var closest = int.MaxValue;
-            for (var k = 0; k < children; k++)
-            {
-                distances[k] = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref child, k * NodeWords));
-                closest = Math.Min(closest, distances[k] << ChildBits | k);
-            }
+            ref var record = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_children), (int)(uint)way * ChildrenWords);
+            var (closest, later) = Avx512BW.IsSupported && !OneByOne
+                ? ChildrenAtOnce(q0, q1, q2, q3, ref record, children, distances)
+                : ChildrenOneAfterAnother(q0, q1, q2, q3, ref record, children, distances);
             var nearest = closest & (Branching - 1);
-            walk.Way = Unsafe.Add(ref child, nearest * NodeWords + Words);
+            ref var ways = ref Unsafe.Add(ref record, Words * Branching);
+            walk.Way = Unsafe.Add(ref ways, nearest);
             Prefetch(walk.Way);
-            // The branches worth a later visit as bits, in child order: whether one is would be as hard to guess.
-            var limit = (closest >> ChildBits) + BranchSlack;
-            var later = 0u;
-            for (var k = 0; k < children; k++)
-                later |= (distances[k] <= limit ? 1u : 0u) << k;
             for (later &= ~(1u << nearest); later != 0; later &= later - 1)
             {
                 var k = BitOperations.TrailingZeroCount(later);
-                branches.Enqueue(Unsafe.Add(ref child, k * NodeWords + Words), distances[k]);
+                branches.Enqueue(Unsafe.Add(ref ways, k), (int)distances[k]);
             }
             return true;
         }
         var start = (int)(uint)way;
         var end = (int)((way & ~LeafWay) >> 32);
         ref var row = ref MemoryMarshal.GetArrayDataReference(_rows);
-        for (var i = start; i < end; i++)
+        var i = start;
+        if (Avx512BW.IsSupported && !OneByOne)
         {
-            var d = Distance(q0, q1, q2, q3, ref Unsafe.Add(ref row, i * Words));
-            if (d >= walk.Second)
-                continue;
-            ref readonly var entry = ref _leaves[i];
-            if (entry.Entry == walk.Best.Entry)
-                continue;
-            if (d < walk.BestDistance)
+            // Eight rows measured at once; only the few nearer than the second nearest so far are looked at one by one.
+            var twice = Vector512.Create(q0, q1, q2, q3, q0, q1, q2, q3);
+            var distances = (Span<ulong>)stackalloc ulong[Lanes];
+            for (; i + Lanes <= end; i += Lanes)
             {
-                if (walk.Best.Entry >= 0 && !SameSpot(walk.Best, entry))
-                    walk.Second = walk.BestDistance;
-                walk.Best = entry;
-                walk.BestDistance = d;
+                var eight = EightRows(ref Unsafe.Add(ref row, i * Words), twice);
+                var near = (uint)Vector512.LessThan(eight, Vector512.Create((ulong)walk.Second)).ExtractMostSignificantBits();
+                if (near == 0)
+                    continue;
+                eight.StoreUnsafe(ref MemoryMarshal.GetReference(distances));
+                for (; near != 0; near &= near - 1)
+                {
+                    var k = BitOperations.TrailingZeroCount(near);
+                    Meet(ref walk, i + k, (int)distances[k]);
+                }
             }
-            else if (!SameSpot(walk.Best, entry))
-                walk.Second = d;
         }
+        for (; i < end; i++)
+            Meet(ref walk, i, Distance(q0, q1, q2, q3, ref Unsafe.Add(ref row, i * Words)));
         walk.Checks += end - start;
         if (walk.NextRoot < Trees)
         {
-            walk.Way = RootWay(walk.NextRoot++);
+            walk.Way = _rootWays[walk.NextRoot++];
             return true;
         }
         if (walk.Checks >= MaxChecks || !branches.TryDequeue(out var branch))
@@ -266,13 +275,122 @@ internal sealed class DescriptorIndex
         return true;
     }
 
+    /// <summary>Takes leaf row <paramref name="i"/>, at <paramref name="d"/> from the query, into the nearest entries met.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Meet(ref Walk walk, int i, int d)
+    {
+        if (d >= walk.Second)
+            return;
+        ref readonly var entry = ref _leaves[i];
+        if (entry.Entry == walk.Best.Entry)
+            return;
+        if (d < walk.BestDistance)
+        {
+            if (walk.Best.Entry >= 0 && !SameSpot(walk.Best, entry))
+                walk.Second = walk.BestDistance;
+            walk.Best = entry;
+            walk.BestDistance = d;
+        }
+        else if (!SameSpot(walk.Best, entry))
+            walk.Second = d;
+    }
+
+    /// <summary>
+    /// The children of a node (its record at <paramref name="record"/>) measured one after the other: each one's distance
+    /// into <paramref name="distances"/>, the closest as distance and child in one number (the first of equally close
+    /// ones), and, as bits in child order, the children worth a later visit, the closest among them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (int Closest, uint Later) ChildrenOneAfterAnother(ulong q0, ulong q1, ulong q2, ulong q3, ref ulong record, int children,
+        Span<ulong> distances)
+    {
+        // Distance and child in one number, whose least is the closest child: which child is closest so far would be
+        // guessed wrong a few times a node, at a pipeline's refill each.
+        var closest = int.MaxValue;
+        for (var k = 0; k < children; k++)
+        {
+            ref var centre = ref Unsafe.Add(ref record, k);
+            var d = BitOperations.PopCount(q0 ^ centre) + BitOperations.PopCount(q1 ^ Unsafe.Add(ref centre, Branching))
+                + BitOperations.PopCount(q2 ^ Unsafe.Add(ref centre, 2 * Branching)) + BitOperations.PopCount(q3 ^ Unsafe.Add(ref centre, 3 * Branching));
+            distances[k] = (ulong)d;
+            closest = Math.Min(closest, d << ChildBits | k);
+        }
+        // The branches worth a later visit as bits: whether one is would be as hard to guess.
+        var limit = (ulong)((closest >> ChildBits) + BranchSlack);
+        var later = 0u;
+        for (var k = 0; k < children; k++)
+            later |= (distances[k] <= limit ? 1u : 0u) << k;
+        return (closest, later);
+    }
+
+    /// <summary>As <see cref="ChildrenOneAfterAnother"/>, eight children at once, bits counted a byte at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (int Closest, uint Later) ChildrenAtOnce(ulong q0, ulong q1, ulong q2, ulong q3, ref ulong record, int children,
+        Span<ulong> distances)
+    {
+        var word0 = Vector512.Create(q0);
+        var word1 = Vector512.Create(q1);
+        var word2 = Vector512.Create(q2);
+        var word3 = Vector512.Create(q3);
+        var low = HalfDistances(ref record, word0, word1, word2, word3);
+        var high = HalfDistances(ref Unsafe.Add(ref record, Lanes), word0, word1, word2, word3);
+        var lowChild = Vector512.Create(0UL, 1, 2, 3, 4, 5, 6, 7);
+        var highChild = lowChild + Vector512.Create((ulong)Lanes);
+        var count = Vector512.Create((ulong)children);
+        var none = Vector512.Create(ulong.MaxValue);
+        var keys = Vector512.Min(
+            Vector512.ConditionalSelect(Vector512.LessThan(lowChild, count), (low << ChildBits) | lowChild, none),
+            Vector512.ConditionalSelect(Vector512.LessThan(highChild, count), (high << ChildBits) | highChild, none));
+        var quarter = Vector256.Min(keys.GetLower(), keys.GetUpper());
+        var eighth = Vector128.Min(quarter.GetLower(), quarter.GetUpper());
+        var closest = (int)Math.Min(eighth.GetElement(0), eighth.GetElement(1));
+        var limit = Vector512.Create((ulong)((closest >> ChildBits) + BranchSlack));
+        var later = (uint)(Vector512.LessThanOrEqual(low, limit).ExtractMostSignificantBits()
+            | Vector512.LessThanOrEqual(high, limit).ExtractMostSignificantBits() << Lanes) & ((1u << children) - 1);
+        low.StoreUnsafe(ref MemoryMarshal.GetReference(distances));
+        high.StoreUnsafe(ref MemoryMarshal.GetReference(distances), Lanes);
+        return (closest, later);
+    }
+
+    /// <summary>Distances to the query (twice over, one copy a row) of the eight leaf rows from <paramref name="rows"/> on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<ulong> EightRows(ref ulong rows, Vector512<ulong> twice)
+    {
+        // Each sum covers one word of one row: words 0-3 of a row lie in lanes 0-3 or 4-7 of its pair's vector.
+        var first = Avx512BW.SumAbsoluteDifferences(BitsPerByte(Vector512.LoadUnsafe(ref rows) ^ twice), Vector512<byte>.Zero).AsUInt64();
+        var second = Avx512BW.SumAbsoluteDifferences(BitsPerByte(Vector512.LoadUnsafe(ref rows, 2 * Words) ^ twice), Vector512<byte>.Zero).AsUInt64();
+        var third = Avx512BW.SumAbsoluteDifferences(BitsPerByte(Vector512.LoadUnsafe(ref rows, 4 * Words) ^ twice), Vector512<byte>.Zero).AsUInt64();
+        var fourth = Avx512BW.SumAbsoluteDifferences(BitsPerByte(Vector512.LoadUnsafe(ref rows, 6 * Words) ^ twice), Vector512<byte>.Zero).AsUInt64();
+        // Adjacent words added twice over: four words a row, then one sum a row, in row order.
+        var even = Vector512.Create(0UL, 2, 4, 6, 8, 10, 12, 14);
+        var odd = Vector512.Create(1UL, 3, 5, 7, 9, 11, 13, 15);
+        var pairsFront = Avx512F.PermuteVar8x64x2(first, even, second) + Avx512F.PermuteVar8x64x2(first, odd, second);
+        var pairsBack = Avx512F.PermuteVar8x64x2(third, even, fourth) + Avx512F.PermuteVar8x64x2(third, odd, fourth);
+        return Avx512F.PermuteVar8x64x2(pairsFront, even, pairsBack) + Avx512F.PermuteVar8x64x2(pairsFront, odd, pairsBack);
+    }
+
+    /// <summary>Distances to the query (its words broadcast) of the eight children whose first centre words start at <paramref name="centres"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<ulong> HalfDistances(ref ulong centres, Vector512<ulong> word0, Vector512<ulong> word1, Vector512<ulong> word2,
+        Vector512<ulong> word3)
+    {
+        var bits = BitsPerByte(Vector512.LoadUnsafe(ref centres) ^ word0)
+            + BitsPerByte(Vector512.LoadUnsafe(ref centres, Branching) ^ word1)
+            + BitsPerByte(Vector512.LoadUnsafe(ref centres, 2 * Branching) ^ word2)
+            + BitsPerByte(Vector512.LoadUnsafe(ref centres, 3 * Branching) ^ word3);
+        return Avx512BW.SumAbsoluteDifferences(bits, Vector512<byte>.Zero).AsUInt64();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<byte> BitsPerByte(Vector512<ulong> value) => NearestCentres.BitsPerByte(value, NearestCentres.WideNibbleBits);
+
     /// <summary>Asks for what a step along <paramref name="way"/> reads: the node's children or the leaf's rows and entries.</summary>
     private void Prefetch(ulong way)
     {
         var first = (int)(uint)way;
         if ((way & LeafWay) == 0)
         {
-            Prefetch(ref _nodes[first * NodeWords], (int)(way >> 32) * NodeWords);
+            Prefetch(ref _children[first * ChildrenWords], ChildrenWords);
             return;
         }
         var rows = (int)((way & ~LeafWay) >> 32) - first;
@@ -304,10 +422,11 @@ internal sealed class DescriptorIndex
         BitOperations.PopCount(q0 ^ row) + BitOperations.PopCount(q1 ^ Unsafe.Add(ref row, 1))
         + BitOperations.PopCount(q2 ^ Unsafe.Add(ref row, 2)) + BitOperations.PopCount(q3 ^ Unsafe.Add(ref row, 3));
 
-    /// <summary>Builds the trees' node records, all trees in one list; a node's children are consecutive.</summary>
+    /// <summary>Builds the trees' children records (see <see cref="ChildrenWords"/>), all trees in one list.</summary>
     private sealed class TreeBuilder(ulong[] descriptors, Random random)
     {
-        private readonly List<ulong> _nodes = [];
+        private readonly List<ulong> _children = [];
+        private static readonly ulong[] NoChildren = new ulong[ChildrenWords];
 
         // A split sorts its range into the other pair of arrays, and the next level splits from there: ranges go back
         // and forth between a tree's own arrays and these instead of being copied back after every split. Shared by
@@ -316,42 +435,39 @@ internal sealed class DescriptorIndex
         private readonly ulong[] _otherRows = GC.AllocateUninitializedArray<ulong>(descriptors.Length);
         private readonly int[] _assigned = GC.AllocateUninitializedArray<int>(descriptors.Length / Words);
 
-        public ulong[] Nodes() => [.. _nodes];
+        public ulong[] Children() => [.. _children];
 
         /// <summary>
         /// Builds one tree over all entries into <paramref name="work"/> (entries in leaf order) and
         /// <paramref name="rows"/> (their descriptors), which sit at <paramref name="offset"/> in the index's rows;
-        /// returns its root. The descriptors move along with their entries while splitting, so every pass reads them
-        /// in sequence instead of jumping across all of them.
+        /// returns the way into its root. The descriptors move along with their entries while splitting, so every pass
+        /// reads them in sequence instead of jumping across all of them.
         /// </summary>
-        public int Build(Span<int> work, Span<ulong> rows, int offset)
+        public ulong Build(Span<int> work, Span<ulong> rows, int offset)
         {
             for (var i = 0; i < work.Length; i++)
                 work[i] = i;
             descriptors.CopyTo(rows);
-            var root = Add(-1);
-            Split(root, work, rows, false, 0, work.Length, offset);
-            return root;
+            return Split(work, rows, false, 0, work.Length, offset);
         }
 
         /// <summary>
         /// Splits the range [<paramref name="start"/>, <paramref name="end"/>), which lives in the tree's own arrays
         /// (<paramref name="work"/>, <paramref name="rows"/>) or, when <paramref name="moved"/>, in the other pair at
-        /// the same positions. A leaf always ends up in the tree's own arrays.
+        /// the same positions. A leaf always ends up in the tree's own arrays. Returns the way into the range's node.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private void Split(int node, Span<int> work, Span<ulong> rows, bool moved, int start, int end, int offset)
+        private ulong Split(Span<int> work, Span<ulong> rows, bool moved, int start, int end, int offset)
         {
             var count = end - start;
             var hereWork = moved ? _otherWork.AsSpan() : work;
             var hereRows = moved ? _otherRows.AsSpan() : rows;
-            SetWay(node, (uint)(offset + start) | (ulong)(uint)(offset + end) << 32 | LeafWay);
+            var leaf = (uint)(offset + start) | (ulong)(uint)(offset + end) << 32 | LeafWay;
             if (count <= LeafSize)
             {
                 KeepLeaf(work, rows, moved, start, end);
-                return;
+                return leaf;
             }
-            var centres = new int[Branching];
             var centreRows = (Span<ulong>)stackalloc ulong[Branching * Words];
             for (var k = 0; k < Branching; k++)
             {
@@ -360,7 +476,6 @@ internal sealed class DescriptorIndex
                 (hereWork[start + k], hereWork[pick]) = (hereWork[pick], hereWork[start + k]);
                 for (var w = 0; w < Words; w++)
                     (hereRows[(start + k) * Words + w], hereRows[pick * Words + w]) = (hereRows[pick * Words + w], hereRows[(start + k) * Words + w]);
-                centres[k] = hereWork[start + k];
                 hereRows.Slice((start + k) * Words, Words).CopyTo(centreRows[(k * Words)..]);
             }
             var sizes = new int[Branching];
@@ -369,7 +484,7 @@ internal sealed class DescriptorIndex
             if (sizes.Max() == count)
             {
                 KeepLeaf(work, rows, moved, start, end);
-                return;
+                return leaf;
             }
             var fill = new int[Branching];
             fill[0] = start;
@@ -386,15 +501,25 @@ internal sealed class DescriptorIndex
                 to[at] = from[i];
             }
 
-            var children = new List<(int Node, int Start, int End)>();
+            // The children that got entries, side by side in one record.
+            var record = _children.Count / ChildrenWords;
+            _children.AddRange(NoChildren);
+            var children = 0;
+            for (var k = 0; k < Branching; k++)
+            {
+                if (sizes[k] == 0)
+                    continue;
+                for (var w = 0; w < Words; w++)
+                    _children[record * ChildrenWords + w * Branching + children] = centreRows[k * Words + w];
+                children++;
+            }
+            var child = 0;
             for (var k = 0; k < Branching; k++)
             {
                 if (sizes[k] > 0)
-                    children.Add((Add(centres[k]), fill[k] - sizes[k], fill[k]));
+                    _children[record * ChildrenWords + Words * Branching + child++] = Split(work, rows, !moved, fill[k] - sizes[k], fill[k], offset);
             }
-            SetWay(node, (uint)children[0].Node | (ulong)(uint)children.Count << 32);
-            foreach (var (child, childStart, childEnd) in children)
-                Split(child, work, rows, !moved, childStart, childEnd, offset);
+            return (uint)record | (ulong)(uint)children << 32;
         }
 
         /// <summary>Brings a finished leaf into the tree's own arrays, if it is not there yet.</summary>
@@ -405,16 +530,5 @@ internal sealed class DescriptorIndex
             _otherWork.AsSpan(start, end - start).CopyTo(work[start..]);
             _otherRows.AsSpan(start * Words, (end - start) * Words).CopyTo(rows[(start * Words)..]);
         }
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private int Add(int centre)
-        {
-            for (var w = 0; w < Words; w++)
-                _nodes.Add(centre < 0 ? 0 : descriptors[centre * Words + w]);
-            _nodes.Add(0);
-            return _nodes.Count / NodeWords - 1;
-        }
-
-        private void SetWay(int node, ulong way) => _nodes[node * NodeWords + Words] = way;
     }
 }

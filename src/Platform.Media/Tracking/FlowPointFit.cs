@@ -7,7 +7,7 @@ namespace Platform.Media.Tracking;
 /// card, a reflection, a window that slid onto other texture) are few while tracking, so plain least-squares fits come
 /// first and the costly robust fit is the fallback. One fit serves one thread.
 /// </summary>
-internal sealed class FlowPointFit : IDisposable
+internal sealed class FlowPointFit
 {
     /// <summary>
     /// Robust-fit tries: enough to find, all but surely, a fit that 30 % of the points agree with, fewer than a
@@ -79,6 +79,4 @@ internal sealed class FlowPointFit : IDisposable
         var p = homography.Apply(from.X, from.Y);
         return Math.Sqrt((p.X - to.X) * (p.X - to.X) + (p.Y - to.Y) * (p.Y - to.Y));
     }
-
-    public void Dispose() => _fitter.Dispose();
 }

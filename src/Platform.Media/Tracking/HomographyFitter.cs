@@ -9,15 +9,12 @@ namespace Platform.Media.Tracking;
 /// singular value decomposition, which made it cost four to five times as much; here they are solved by Cholesky.
 /// One fitter serves one thread.
 /// </summary>
-internal sealed class HomographyFitter : IDisposable
+internal sealed class HomographyFitter
 {
     private const int RefineSteps = 10;
     private const double StepTolerance = 1.1920928955078125e-07;
     private const int Unknowns = 8;
 
-    private readonly Mat _normal = new(9, 9, MatType.CV_64FC1);
-    private readonly Mat _eigenvalues = new();
-    private readonly Mat _eigenvectors = new();
     private readonly double[] _normalElements = new double[81];
     private readonly double[] _jtj = new double[Unknowns * Unknowns];
     private readonly double[] _jtr = new double[Unknowns];
@@ -108,11 +105,9 @@ internal sealed class HomographyFitter : IDisposable
             for (var k = 0; k < j; k++)
                 a[j * 9 + k] = a[k * 9 + j];
         }
-        _normal.SetArray(a);
-        Cv2.Eigen(_normal, _eigenvalues, _eigenvectors);
-        _eigenvectors.GetArray(out double[] vectors);
-        // The last row belongs to the smallest eigenvalue. Undo the target side's normalisation, then the source side's.
-        var v = vectors.AsSpan(72, 9);
+        Span<double> v = stackalloc double[9];
+        SymmetricEigen.Smallest(a, 9, v);
+        // Undo the target side's normalisation, then the source side's.
         Span<double> u =
         [
             v[0] / tsx + tx * v[6], v[1] / tsx + tx * v[7], v[2] / tsx + tx * v[8],
@@ -197,69 +192,55 @@ internal sealed class HomographyFitter : IDisposable
     {
         var p = _points;
         double sum = 0;
-        Span<double> uu = stackalloc double[9];
-        Span<double> xq = stackalloc double[6];
-        Span<double> yq = stackalloc double[6];
-        Span<double> qq = stackalloc double[4];
-        Span<double> r = stackalloc double[Unknowns];
-        Span<double> u = stackalloc double[3];
+        // Sums of u_j u_k (numerator block), the same times x and y (numerator by denominator), times x² + y²
+        // (denominator block), and the residual's: u being (mx w, my w, w).
+        double s00 = 0, s01 = 0, s02 = 0, s11 = 0, s12 = 0, s22 = 0;
+        double x00 = 0, x01 = 0, x02 = 0, x11 = 0, x12 = 0;
+        double y00 = 0, y01 = 0, y02 = 0, y11 = 0, y12 = 0;
+        double q00 = 0, q01 = 0, q11 = 0;
+        double r0 = 0, r1 = 0, r2 = 0, r3 = 0, r4 = 0, r5 = 0, r6 = 0, r7 = 0;
+        var (h0, h1, h2, h3, h4, h5, h6, h7) = (h[0], h[1], h[2], h[3], h[4], h[5], h[6], h[7]);
         for (var i = 0; i < _count; i++)
         {
             var mx = p[i * 4];
             var my = p[i * 4 + 1];
-            var w = h[6] * mx + h[7] * my + 1.0;
+            var w = h6 * mx + h7 * my + 1.0;
             w = Math.Abs(w) > double.Epsilon ? 1.0 / w : 0;
-            var x = (h[0] * mx + h[1] * my + h[2]) * w;
-            var y = (h[3] * mx + h[4] * my + h[5]) * w;
+            var x = (h0 * mx + h1 * my + h2) * w;
+            var y = (h3 * mx + h4 * my + h5) * w;
             var ex = x - p[i * 4 + 2];
             var ey = y - p[i * 4 + 3];
             sum += ex * ex + ey * ey;
             if (!withJacobian)
                 continue;
-            u[0] = mx * w;
-            u[1] = my * w;
-            u[2] = w;
+            var (u0, u1, u2) = (mx * w, my * w, w);
+            var (p00, p01, p02, p11, p12, p22) = (u0 * u0, u0 * u1, u0 * u2, u1 * u1, u1 * u2, u2 * u2);
+            (s00, s01, s02, s11, s12, s22) = (s00 + p00, s01 + p01, s02 + p02, s11 + p11, s12 + p12, s22 + p22);
+            (x00, x01, x02, x11, x12) = (x00 + x * p00, x01 + x * p01, x02 + x * p02, x11 + x * p11, x12 + x * p12);
+            (y00, y01, y02, y11, y12) = (y00 + y * p00, y01 + y * p01, y02 + y * p02, y11 + y * p11, y12 + y * p12);
             var square = x * x + y * y;
+            (q00, q01, q11) = (q00 + square * p00, q01 + square * p01, q11 + square * p11);
+            (r0, r1, r2) = (r0 + u0 * ex, r1 + u1 * ex, r2 + u2 * ex);
+            (r3, r4, r5) = (r3 + u0 * ey, r4 + u1 * ey, r5 + u2 * ey);
             var along = x * ex + y * ey;
-            for (var j = 0; j < 3; j++)
-            {
-                for (var k = 0; k < 3; k++)
-                    uu[j * 3 + k] += u[j] * u[k];
-                for (var k = 0; k < 2; k++)
-                {
-                    xq[j * 2 + k] -= x * u[j] * u[k];
-                    yq[j * 2 + k] -= y * u[j] * u[k];
-                }
-                r[j] += u[j] * ex;
-                r[j + 3] += u[j] * ey;
-            }
-            for (var j = 0; j < 2; j++)
-            {
-                for (var k = 0; k < 2; k++)
-                    qq[j * 2 + k] += square * u[j] * u[k];
-                r[6 + j] -= u[j] * along;
-            }
+            (r6, r7) = (r6 - u0 * along, r7 - u1 * along);
         }
         if (!withJacobian)
             return sum;
-        var a = _jtj;
-        Array.Clear(a);
-        for (var j = 0; j < 3; j++)
-        {
-            for (var k = 0; k < 3; k++)
-                a[j * Unknowns + k] = a[(j + 3) * Unknowns + k + 3] = uu[j * 3 + k];
-            for (var k = 0; k < 2; k++)
-            {
-                a[j * Unknowns + 6 + k] = a[(6 + k) * Unknowns + j] = xq[j * 2 + k];
-                a[(j + 3) * Unknowns + 6 + k] = a[(6 + k) * Unknowns + j + 3] = yq[j * 2 + k];
-            }
-        }
-        for (var j = 0; j < 2; j++)
-        {
-            for (var k = 0; k < 2; k++)
-                a[(6 + j) * Unknowns + 6 + k] = qq[j * 2 + k];
-        }
-        r.CopyTo(_jtr);
+        // Rows and columns: the numerator's three elements for x, the same for y, then the denominator's two.
+        Span<double> a =
+        [
+            s00, s01, s02, 0, 0, 0, -x00, -x01,
+            s01, s11, s12, 0, 0, 0, -x01, -x11,
+            s02, s12, s22, 0, 0, 0, -x02, -x12,
+            0, 0, 0, s00, s01, s02, -y00, -y01,
+            0, 0, 0, s01, s11, s12, -y01, -y11,
+            0, 0, 0, s02, s12, s22, -y02, -y12,
+            -x00, -x01, -x02, -y00, -y01, -y02, q00, q01,
+            -x01, -x11, -x12, -y01, -y11, -y12, q01, q11,
+        ];
+        a.CopyTo(_jtj);
+        (_jtr[0], _jtr[1], _jtr[2], _jtr[3], _jtr[4], _jtr[5], _jtr[6], _jtr[7]) = (r0, r1, r2, r3, r4, r5, r6, r7);
         return sum;
     }
 
@@ -299,12 +280,5 @@ internal sealed class HomographyFitter : IDisposable
             x[i] = sum / l[i * n + i];
         }
         return true;
-    }
-
-    public void Dispose()
-    {
-        _normal.Dispose();
-        _eigenvalues.Dispose();
-        _eigenvectors.Dispose();
     }
 }

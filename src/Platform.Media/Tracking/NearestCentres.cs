@@ -23,6 +23,9 @@ internal static class NearestCentres
     private static readonly Vector256<byte> NibbleBits = Vector256.Create(
         (byte)0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4, 0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4);
 
+    /// <summary><see cref="NibbleBits"/> for all four 128-bit parts of a 512-bit vector.</summary>
+    internal static readonly Vector512<byte> WideNibbleBits = Vector512.Create(NibbleBits, NibbleBits);
+
     /// <summary>
     /// Sets <paramref name="assigned"/>[i] to the centre nearest row i of <paramref name="rows"/> and counts the rows
     /// each centre got into <paramref name="sizes"/>. Rows and centres are <see cref="Words"/> words each.
@@ -112,7 +115,7 @@ internal static class NearestCentres
             }
         }
         var indices = (Vector512.Create(0UL, 1, 2, 3, 4, 5, 6, 7), Vector512.Create(8UL, 9, 10, 11, 12, 13, 14, 15));
-        var nibbleBits = Vector512.Create(NibbleBits, NibbleBits);
+        var nibbleBits = WideNibbleBits;
         for (var i = 0; i < assigned.Length; i++)
         {
             var row = rows.Slice(i * Words, Words);
@@ -142,8 +145,9 @@ internal static class NearestCentres
         return (distances << CentreBits) | centreIndices;
     }
 
+    /// <summary>Bits set in each byte of <paramref name="value"/>, with <see cref="WideNibbleBits"/> as <paramref name="nibbleBits"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector512<byte> BitsPerByte(Vector512<ulong> value, Vector512<byte> nibbleBits)
+    internal static Vector512<byte> BitsPerByte(Vector512<ulong> value, Vector512<byte> nibbleBits)
     {
         var low = value.AsByte() & Vector512.Create((byte)0x0F);
         var high = Avx512BW.ShiftRightLogical(value.AsUInt16(), 4).AsByte() & Vector512.Create((byte)0x0F);

@@ -78,6 +78,9 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Whether this round's searches left a target with <see cref="GlimpseVotes"/> or more unconfirmed.</summary>
     private bool _glimpsed;
 
+    /// <summary>The matches of the best-voted target this round's searches glimpsed (<see cref="GlimpseVotes"/> or more) but did not confirm.</summary>
+    private List<(Point2d Reference, Point2d Frame)>? _glimpse;
+
     /// <summary>Whether the last round was a plain one that found a card and glimpsed another, short of a near miss.</summary>
     private bool _glimpsedBesideFind;
 
@@ -122,6 +125,7 @@ internal sealed class TargetDetector : IDisposable
         LastHadNearMiss = false;
         SlantDue = false;
         _glimpsed = false;
+        _glimpse = null;
         if (set.Index.Count == 0)
             return detections;
         // Smeared along a fast sweep, a card keeps its detail across it: squeezed along it, the smear is short enough
@@ -158,10 +162,24 @@ internal sealed class TargetDetector : IDisposable
         else
             _sweepVotes.Clear();
         Search(gray, mask, set, view, region, index, features, sweep, detections, pooling ? _sweepVotes : null);
+        // With no tracked card to tell how the table lies, a card glimpsed in a plain round tells it by its matches: a steep
+        // one is confirmed by a slanted look along its direction on the same frame, and the searches beside it then look
+        // slanted alike for the cards lying as steeply beside it.
+        var lookBeside = false;
+        if (!slanted && swept is null && steep is null && detections.Count == 0 && _glimpse is { } glimpse && GlimpseSlant.Of(glimpse) is { } glimpsed)
+        {
+            Search(gray, mask, set, new SlantView(glimpsed, SlantForeshortening), null, index, features, sweep, detections);
+            var whole = new Rect(0, 0, gray.Width, gray.Height);
+            if (SteepRegion.Slant(detections.Select(d => (d.Homography, set.Targets[d.Target])), whole) is { } plane)
+            {
+                view = new SlantView(plane, SlantForeshortening);
+                lookBeside = true;
+            }
+        }
         // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
         // cards just found left out, the others get their share, and a table of cards is found in one round. Not in a
         // sweep: sharing a core, the searches would hold up the tracking of the cards sweeping by, which must keep up.
-        for (var again = 0; again < SearchesBeside && swept is null && detections.Count > 0 && _hadVotes; again++)
+        for (var again = 0; again < SearchesBeside && swept is null && detections.Count > 0 && (_hadVotes || lookBeside && again == 0); again++)
         {
             var before = detections.Count;
             foundSoFar?.Invoke([.. detections]);
@@ -170,8 +188,9 @@ internal sealed class TargetDetector : IDisposable
             if (detections.Count == before)
                 break;
         }
-        // Votes pooled over a sweep's frames add up only while rounds follow each other closely.
-        if (pooling && _hadVotes)
+        // Votes pooled over a sweep's frames add up only while rounds follow each other closely: every sweep round calls
+        // for the next at once, even one without votes, as a card sweeping into view gives two or three a frame.
+        if (pooling)
             LastHadNearMiss = true;
         if (swept is null)
         {
@@ -227,7 +246,12 @@ internal sealed class TargetDetector : IDisposable
                     LastHadNearMiss = true;
             }
             _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
-            _glimpsed |= votes.Any(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key));
+            if (votes.Where(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key)).OrderByDescending(v => v.Value.Count)
+                    .Select(v => v.Value).FirstOrDefault() is { } glimpse)
+            {
+                _glimpsed = true;
+                _glimpse ??= glimpse;
+            }
             pool?.Keep(own);
             if (pool is not null)
                 AddSweepGlimpse(votes, set, gray.Width, sweep, detections);

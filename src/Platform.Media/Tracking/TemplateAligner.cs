@@ -27,15 +27,12 @@ internal sealed class TemplateAligner : IDisposable
     // Scratch pictures, reused from card to card and frame to frame; one aligner serves one thread.
     private readonly Mat _warped = new();
     private readonly Mat _coverage = new();
-    private readonly Mat _masked = new();
-    private readonly Mat _frameCells = new();
-    private readonly Mat _warpedCells = new();
-    private readonly Mat _frameRatio = new();
-    private readonly Mat _warpedRatio = new();
+    private readonly Mat _cells = new();
     private readonly Mat _gain = new();
     private readonly Mat _kernel = new();
     private readonly Mat _warpedHalf = new();
     private readonly Mat _frameHalf = new();
+    private readonly CellMeans _cellMeans = new();
     // Our own flow's windows are a column narrower, so that their rows are whole vectors.
     private readonly PointFlow _halfFlow = new(new Size(HalfWindow.Width - 1, HalfWindow.Height));
     private readonly PointFlow _flow = new(new Size(Window.Width - 1, Window.Height));
@@ -301,33 +298,36 @@ internal sealed class TemplateAligner : IDisposable
             falloff.Reused();
             return;
         }
-        var ratios = falloff?.Cells ?? _frameCells;
+        var ratios = falloff?.Cells ?? _cells;
         var gain = falloff?.Gain ?? _gain;
         // The falloff is smooth: a coarse grid of brightness ratios, spread back over the card, is enough. Both
         // pictures are blanked outside the card alike, so a cell the card's edge cuts still gives a fair ratio.
         var cells = new Size(Math.Max(2, warped.Width / FalloffCell), Math.Max(2, warped.Height / FalloffCell));
-        Cv2.BitwiseAnd(frameRoi, coverage, _masked);
-        Cv2.Resize(_masked, _frameCells, cells, 0, 0, InterpolationFlags.Area);
-        Cv2.BitwiseAnd(warped, coverage, _masked);
-        Cv2.Resize(_masked, _warpedCells, cells, 0, 0, InterpolationFlags.Area);
-        _frameCells.ConvertTo(_frameRatio, MatType.CV_32FC1);
-        _warpedCells.ConvertTo(_warpedRatio, MatType.CV_32FC1);
-        Cv2.Max(_warpedRatio, Scalar.All(1), _warpedRatio);
-        Cv2.Divide(_frameRatio, _warpedRatio, _frameRatio, GainOne);
-        Cv2.Max(_frameRatio, Scalar.All(GainOne / 3.0), _frameRatio);
-        _frameRatio.ConvertTo(ratios, MatType.CV_8UC1);
+        _cellMeans.Measure(frameRoi, warped, coverage, cells);
+        ratios.Create(cells, MatType.CV_8UC1);
+        FalloffRatios(_cellMeans.MeansA, _cellMeans.MeansB, ratios);
         Cv2.Resize(ratios, gain, warped.Size(), 0, 0, InterpolationFlags.Linear);
         Cv2.Multiply(warped, gain, warped, 1.0 / GainOne);
         falloff?.Measured(roi, corners, similarity);
     }
 
+    /// <summary>Each cell's ratio of frame to reference brightness, one being <see cref="GainOne"/>, at least a third.</summary>
+    private static unsafe void FalloffRatios(byte[] frame, byte[] reference, Mat ratios)
+    {
+        var data = (byte*)ratios.Data;
+        for (var i = 0; i < frame.Length; i++)
+        {
+            var ratio = MathF.Max(frame[i] * (float)GainOne / MathF.Max(reference[i], 1), (float)(GainOne / 3.0));
+            data[i] = (byte)Math.Min(255, (int)MathF.Round(ratio, MidpointRounding.ToEven));
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var mat in new[] { _warped, _coverage, _masked, _frameCells, _warpedCells, _frameRatio, _warpedRatio, _gain, _kernel, _warpedHalf, _frameHalf })
+        foreach (var mat in new[] { _warped, _coverage, _cells, _gain, _kernel, _warpedHalf, _frameHalf })
             mat.Dispose();
         _halfFlow.Dispose();
         _flow.Dispose();
-        _fit.Dispose();
         _smear.Dispose();
     }
 

@@ -64,6 +64,34 @@ public sealed class DescriptorIndexTests
     }
 
     [Fact]
+    public void Children_and_rows_measured_eight_at_once_give_the_answers_they_give_one_by_one()
+    {
+        var features = SampleTargets.All.Select(t => TargetFeatures.FromBytes(t.Features)!).ToList();
+        var atOnce = new DescriptorIndex(features);
+        var oneByOne = new DescriptorIndex(features) { OneByOne = true };
+        var random = new Random(5);
+        const int Count = 2000;
+        var queries = new ulong[Count * 4];
+        for (var q = 0; q < Count; q++)
+        {
+            // Stored descriptors with up to 40 bits flipped (ties between children at every distance), and some unlike any.
+            var target = features[random.Next(features.Count)];
+            var stored = MemoryMarshal.Cast<byte, ulong>(target.Descriptors.AsSpan(random.Next(target.Count) * 32, 32)).ToArray();
+            foreach (var bit in Enumerable.Range(0, 256).OrderBy(_ => random.Next()).Take(random.Next(41)))
+                stored[bit >> 6] ^= 1UL << (bit & 63);
+            for (var w = 0; w < 4; w++)
+                queries[q * 4 + w] = q % 7 == 6 ? (ulong)random.NextInt64() : stored[w];
+        }
+        var expected = new DescriptorIndex.Match[Count];
+        var actual = new DescriptorIndex.Match[Count];
+
+        oneByOne.NearestOfEach(queries, expected, new DescriptorIndex.Scratch());
+        atOnce.NearestOfEach(queries, actual, new DescriptorIndex.Scratch());
+
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
     public void Views_of_one_spot_at_other_scales_are_not_the_second_nearest()
     {
         var descriptor = Enumerable.Range(0, 32).Select(i => (byte)(i * 37)).ToArray();

@@ -19,7 +19,7 @@ public sealed class FlowPointFitTests
     public void The_fit_follows_the_points_that_agree_and_counts_them(double strayShare)
     {
         var (from, to, stray) = Points(Tilted, 80, strayShare, noise: 0.3);
-        using var fit = new FlowPointFit();
+        var fit = new FlowPointFit();
 
         var result = fit.Fit(from, to, 1.5);
 
@@ -37,7 +37,7 @@ public sealed class FlowPointFitTests
     {
         var (from, to, stray) = Points(Tilted, 80, strayShare, noise: 0.3);
         var likely = Enumerable.Range(stray, from.Count - stray).Where(i => i % skipEvery != 0).ToList();
-        using var fit = new FlowPointFit();
+        var fit = new FlowPointFit();
 
         var result = fit.Fit(from, to, 1.5, likely: likely);
 
@@ -50,7 +50,7 @@ public sealed class FlowPointFitTests
     public void The_least_squares_fit_is_the_vision_librarys_plain_fit()
     {
         var (from, to, _) = Points(Tilted, 60, 0, noise: 0.5);
-        using var fitter = new HomographyFitter();
+        var fitter = new HomographyFitter();
         using var library = Cv2.FindHomography(from, to);
 
         var ours = fitter.Fit(from, to);
@@ -62,7 +62,7 @@ public sealed class FlowPointFitTests
     [Fact]
     public void Points_that_cannot_fix_a_homography_give_none()
     {
-        using var fitter = new HomographyFitter();
+        var fitter = new HomographyFitter();
         List<Point2d> three = [new(0, 0), new(10, 0), new(0, 10)];
         List<Point2d> onALine = [new(0, 0), new(10, 10), new(20, 20), new(30, 30), new(40, 40)];
 

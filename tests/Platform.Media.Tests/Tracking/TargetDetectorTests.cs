@@ -85,6 +85,24 @@ public sealed class TargetDetectorTests
     }
 
     [Fact]
+    public async Task A_sweep_round_that_found_nothing_still_calls_for_the_next_at_once_so_votes_pool_over_close_frames()
+    {
+        using var camera = SampleTargets.Camera();
+        camera.Update(0);
+        using var table = SampleTargets.Gray(camera);
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        await set.PrepareSweeps();
+        using var detector = new TargetDetector();
+        var step = new Point2d(40, 18);
+
+        Assert.Empty(detector.Detect(table, null, set, cameraStep: step, frame: 1));
+        Assert.True(detector.LastHadNearMiss);
+        Assert.Empty(detector.Detect(table, null, set, frame: 2));
+        Assert.False(detector.LastHadNearMiss);
+    }
+
+    [Fact]
     public async Task Targets_being_prepared_for_sweeps_in_idle_time_are_finished_when_a_sweep_needs_them()
     {
         using var loader = new TargetLoader();

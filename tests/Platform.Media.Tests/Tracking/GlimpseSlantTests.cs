@@ -1,0 +1,57 @@
+using OpenCvSharp;
+using Platform.Media.Tracking;
+
+namespace Platform.Media.Tests.Tracking;
+
+public sealed class GlimpseSlantTests
+{
+    private static readonly Point2d[] CardPoints =
+        [new(20, 30), new(250, 40), new(60, 380), new(280, 360), new(150, 200), new(200, 120), new(90, 260)];
+
+    private static readonly (Point2d Reference, Point2d Frame)[] Strays =
+        [(new Point2d(100, 100), new Point2d(400, 50)), (new Point2d(300, 10), new Point2d(30, 300)), (new Point2d(5, 370), new Point2d(600, 420))];
+
+    /// <summary>
+    /// A card's reference turned by <paramref name="turn"/>°, at a third of its size, then shortened by <paramref name="foreshortening"/>
+    /// along <paramref name="direction"/>° of the frame, as a card tilted away from the camera is.
+    /// </summary>
+    private static Point2d Seen(Point2d p, double turn, double direction, double foreshortening)
+    {
+        var (cos, sin) = (Math.Cos(turn * Math.PI / 180) / 3, Math.Sin(turn * Math.PI / 180) / 3);
+        var (x, y) = (cos * p.X - sin * p.Y, sin * p.X + cos * p.Y);
+        var (ux, uy) = (Math.Cos(direction * Math.PI / 180), Math.Sin(direction * Math.PI / 180));
+        var along = (x * ux + y * uy) * (1 / foreshortening - 1);
+        return new Point2d(x + along * ux + 300, y + along * uy + 200);
+    }
+
+    private static List<(Point2d Reference, Point2d Frame)> Matches(double turn, double direction, double foreshortening, int count) =>
+        [.. CardPoints.Take(count).Select(p => (p, Seen(p, turn, direction, foreshortening) + new Point2d(0.8, -0.5))), .. Strays];
+
+    /// <summary>The difference of two directions of a line, within ±90°.</summary>
+    private static double Turn(double a, double b)
+    {
+        var turn = (a - b) % 180;
+        return turn > 90 ? turn - 180 : turn < -90 ? turn + 180 : turn;
+    }
+
+    [Theory]
+    [InlineData(0, 114, 1.6)]
+    [InlineData(35, 114, 1.3)]
+    [InlineData(-70, 20, 2.0)]
+    [InlineData(160, 75, 1.6)]
+    public void The_direction_a_glimpsed_card_is_shortened_along_comes_from_the_matches_most_agree_on(double turn, double direction, double foreshortening)
+    {
+        var slant = GlimpseSlant.Of(Matches(turn, direction, foreshortening, CardPoints.Length));
+
+        Assert.NotNull(slant);
+        Assert.InRange(Turn(slant.Value, direction), -3, 3);
+    }
+
+    [Theory]
+    [InlineData(30, 1.05, 7)]
+    [InlineData(114, 1.6, 4)]
+    public void A_card_seen_nearly_face_on_or_by_too_few_agreeing_matches_gives_no_direction(double direction, double foreshortening, int agreeing)
+    {
+        Assert.Null(GlimpseSlant.Of(Matches(10, direction, foreshortening, agreeing)));
+    }
+}
