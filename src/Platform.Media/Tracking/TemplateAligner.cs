@@ -33,6 +33,9 @@ internal sealed class TemplateAligner : IDisposable
     private readonly Mat _warpedHalf = new();
     private readonly Mat _frameHalf = new();
     private readonly CellMeans _cellMeans = new();
+    // Our own flow's windows are a column narrower, so that their rows are whole vectors.
+    private readonly PointFlow _halfFlow = new(new Size(HalfWindow.Width - 1, HalfWindow.Height));
+    private readonly PointFlow _flow = new(new Size(Window.Width - 1, Window.Height));
     private readonly FlowPointFit _fit = new();
     private readonly LineSmear _smear = new();
 
@@ -169,13 +172,11 @@ internal sealed class TemplateAligner : IDisposable
         Cv2.PyrDown(frameRoi, _frameHalf);
         var halfExpected = expected.Select(p => new Point2f(p.X / 2, p.Y / 2)).ToArray();
         var halfFound = halfExpected.ToArray();
-        Cv2.CalcOpticalFlowPyrLK(_warpedHalf, _frameHalf, halfExpected, ref halfFound, out var rough, out _, HalfWindow, 0, Criteria,
-            OpticalFlowFlags.UseInitialFlow);
+        var rough = Follow(_halfFlow, _warpedHalf, _frameHalf, halfExpected, ref halfFound, HalfWindow);
         var found = new Point2f[expected.Length];
         for (var i = 0; i < found.Length; i++)
             found[i] = rough[i] != 0 ? new Point2f(halfFound[i].X * 2, halfFound[i].Y * 2) : expected[i];
-        Cv2.CalcOpticalFlowPyrLK(warped, frameRoi, expected, ref found, out var status, out _, Window, 0, Criteria,
-            OpticalFlowFlags.UseInitialFlow);
+        var status = Follow(_flow, warped, frameRoi, expected, ref found, Window);
         // A point lost on the half-size pictures started the fine step from nowhere in particular.
         for (var i = 0; i < status.Length; i++)
         {
@@ -183,6 +184,19 @@ internal sealed class TemplateAligner : IDisposable
                 status[i] = 0;
         }
         return (found, status);
+    }
+
+    /// <summary>Follows points on one size of both pictures, by our own loop where the processor runs it.</summary>
+    private static byte[] Follow(PointFlow flow, Mat from, Mat to, Point2f[] points, ref Point2f[] found, Size window)
+    {
+        if (!PointFlow.Runs)
+        {
+            Cv2.CalcOpticalFlowPyrLK(from, to, points, ref found, out var libraryStatus, out _, window, 0, Criteria, OpticalFlowFlags.UseInitialFlow);
+            return libraryStatus;
+        }
+        var status = new byte[points.Length];
+        flow.Follow(from, to, points, found, status);
+        return status;
     }
 
     /// <summary>
@@ -312,6 +326,8 @@ internal sealed class TemplateAligner : IDisposable
     {
         foreach (var mat in new[] { _warped, _coverage, _cells, _gain, _kernel, _warpedHalf, _frameHalf })
             mat.Dispose();
+        _halfFlow.Dispose();
+        _flow.Dispose();
         _smear.Dispose();
     }
 
