@@ -75,11 +75,11 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Whether the last search left a target with some votes unconfirmed: worth searching beside what it found.</summary>
     private bool _hadVotes;
 
-    /// <summary>Whether this round's searches left a target with <see cref="GlimpseVotes"/> or more unconfirmed.</summary>
-    private bool _glimpsed;
-
     /// <summary>The matches of the best-voted target this round's searches glimpsed (<see cref="GlimpseVotes"/> or more) but did not confirm.</summary>
     private List<(Point2d Reference, Point2d Frame)>? _glimpse;
+
+    /// <summary>Whether this round's searches left a target with <see cref="GlimpseVotes"/> or more unconfirmed.</summary>
+    private bool Glimpsed => _glimpse is not null;
 
     /// <summary>Whether the last round was a plain one that found a card and glimpsed another, short of a near miss.</summary>
     private bool _glimpsedBesideFind;
@@ -124,7 +124,6 @@ internal sealed class TargetDetector : IDisposable
         _answered.Clear();
         LastHadNearMiss = false;
         SlantDue = false;
-        _glimpsed = false;
         _glimpse = null;
         if (set.Index.Count == 0)
             return detections;
@@ -197,9 +196,9 @@ internal sealed class TargetDetector : IDisposable
             // A card just found where the tracked plane is steep may have others beside it as steep: when the plain look
             // again finds none, the slanted round is due at once, not after the usual wait.
             if (slanted && region is { } looked && slant is { } direction && frame is not null)
-                _fruitless.Found(detections.Count == 0 && !LastHadNearMiss && !_glimpsed, looked, direction);
+                _fruitless.Found(detections.Count == 0 && !LastHadNearMiss && !Glimpsed, looked, direction);
             SlantDue = !slanted && _foundLast && detections.Count == 0 && !LastHadNearMiss && slant is not null && steep is { Width: > 0, Height: > 0 };
-            _glimpsedBesideFind = !slanted && detections.Count > 0 && _glimpsed && !LastHadNearMiss;
+            _glimpsedBesideFind = !slanted && detections.Count > 0 && Glimpsed && !LastHadNearMiss;
             NextRound(detections.Count > 0);
             // A steep card glimpsed is looked at again at once, slanted alike (see NextRound).
             SlantDue |= _slantedAgain && detections.Count == 0;
@@ -248,10 +247,7 @@ internal sealed class TargetDetector : IDisposable
             _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
             if (votes.Where(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key)).OrderByDescending(v => v.Value.Count)
                     .Select(v => v.Value).FirstOrDefault() is { } glimpse)
-            {
-                _glimpsed = true;
                 _glimpse ??= glimpse;
-            }
             pool?.Keep(own);
             if (pool is not null)
                 AddSweepGlimpse(votes, set, gray.Width, sweep, detections);
@@ -365,7 +361,7 @@ internal sealed class TargetDetector : IDisposable
     private void NextRound(bool found)
     {
         _foundLast = found;
-        var again = _slant >= 0 && (found || _glimpsed) && !_slantedAgain;
+        var again = _slant >= 0 && (found || Glimpsed) && !_slantedAgain;
         _slantedAgain = again;
         if (again)
             return;
