@@ -21,11 +21,16 @@ internal static class GlimpseSlant
     /// <summary>Beyond this the map is not a card seen at a slant but matches bunched along a line.</summary>
     private const double MaxForeshortening = 4;
 
+    /// <summary>Around the card's outline, a share of its size each side: a map from a few matches bunched on one part of it is rough.</summary>
+    private const double Margin = 0.25;
+
     /// <summary>
     /// The direction (degrees, in the frame from x towards y) along which the card of <paramref name="matches"/> (reference
-    /// point, frame point) looks shortened, when most of them agree on a map that shortens it noticeably; otherwise null.
+    /// point, frame point) looks shortened, when most of them agree on a map that shortens it noticeably, and the part of
+    /// <paramref name="frame"/> the card's reference (<paramref name="width"/> × <paramref name="height"/>) lies in by that map;
+    /// otherwise null.
     /// </summary>
-    public static double? Of(IReadOnlyList<(Point2d Reference, Point2d Frame)> matches)
+    public static (double Degrees, Rect Around)? Of(IReadOnlyList<(Point2d Reference, Point2d Frame)> matches, int width, int height, Size frame)
     {
         if (matches.Count < MinAgreeing)
             return null;
@@ -48,6 +53,15 @@ internal static class GlimpseSlant
         var foreshortening = Math.Sqrt(larger / smaller);
         if (foreshortening is < MinForeshortening or > MaxForeshortening)
             return null;
-        return 0.5 * Math.Atan2(2 * q, p - r) * 180 / Math.PI + 90;
+        var (e, f) = (affine.At<double>(0, 2), affine.At<double>(1, 2));
+        Point2d[] corners = [new(0, 0), new(width, 0), new(width, height), new(0, height)];
+        var xs = corners.Select(k => a * k.X + b * k.Y + e).ToArray();
+        var ys = corners.Select(k => c * k.X + d * k.Y + f).ToArray();
+        var (mx, my) = ((xs.Max() - xs.Min()) * Margin, (ys.Max() - ys.Min()) * Margin);
+        var left = (int)Math.Clamp(Math.Floor(xs.Min() - mx), 0, frame.Width);
+        var top = (int)Math.Clamp(Math.Floor(ys.Min() - my), 0, frame.Height);
+        var right = (int)Math.Clamp(Math.Ceiling(xs.Max() + mx), 0, frame.Width);
+        var bottom = (int)Math.Clamp(Math.Ceiling(ys.Max() + my), 0, frame.Height);
+        return (0.5 * Math.Atan2(2 * q, p - r) * 180 / Math.PI + 90, new Rect(left, top, right - left, bottom - top));
     }
 }

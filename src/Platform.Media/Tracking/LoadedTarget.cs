@@ -6,15 +6,20 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// A target ready for the tracker: its features (for detection) and its reference picture at a few sizes
 /// (for frame-to-frame alignment). Immutable once built, so detection and tracking threads share it. The picture is
-/// decoded only when the target is first tracked, so one that does not decode is reported then and never tracked.
+/// decoded only when the target is first tracked (or in idle time before), so one that does not decode is reported
+/// then, once, and never tracked.
 /// </summary>
 internal sealed class LoadedTarget : IDisposable
 {
     private const int TrackPointsPerLevel = 90;
     private const int SmallestLevelWidth = 48;
 
-    private readonly Lazy<ReferenceLevel[]> _levels;
+    /// <summary>Stands for the levels once the target is disposed: levels built after that are let go at once.</summary>
+    private static readonly ReferenceLevel[] Disposed = [];
+
     private readonly byte[] _encodedReference;
+    private ReferenceLevel[]? _levels;
+    private int _unreadableReported;
 
     private LoadedTarget(string name, TargetFeatures features, byte[] encodedReference, double widthMetres, double heightMetres)
     {
@@ -23,16 +28,6 @@ internal sealed class LoadedTarget : IDisposable
         Features = features;
         WidthMetres = widthMetres;
         HeightMetres = heightMetres;
-        _levels = new Lazy<ReferenceLevel[]>(() =>
-        {
-            // The largest level keeps the decoded picture.
-            if (DecodeReference() is not { } full)
-            {
-                Log.Error("Tracker: target ({0}) has an unreadable picture; it is not tracked", Name);
-                return [];
-            }
-            return BuildLevels(full);
-        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string Name { get; }
@@ -45,10 +40,20 @@ internal sealed class LoadedTarget : IDisposable
 
     /// <summary>
     /// Largest first; each half the size of the one before; none when the picture does not decode. Built when the
-    /// target is first tracked, not when it is loaded: detection needs only the features, and most loaded targets are
-    /// never in view.
+    /// target is first tracked or in idle time before (see <see cref="PrepareLevels"/>), not when it is loaded: detection
+    /// needs only the features, and most loaded targets are never in view.
     /// </summary>
-    public ReferenceLevel[] Levels => _levels.Value;
+    public ReferenceLevel[] Levels => Volatile.Read(ref _levels) ?? Publish(BuildLevels());
+
+    /// <summary>
+    /// Builds the levels ahead of the first find, which would otherwise wait some milliseconds for them before it is shown.
+    /// Meant for idle time: a tracker that needs them meanwhile builds its own rather than wait for it.
+    /// </summary>
+    public void PrepareLevels()
+    {
+        if (Volatile.Read(ref _levels) is null)
+            Publish(BuildLevels());
+    }
 
     /// <summary>Whether the target can be aligned on frames (its picture decodes); decodes it on first use.</summary>
     public bool Trackable => Levels.Length > 0;
@@ -72,6 +77,26 @@ internal sealed class LoadedTarget : IDisposable
         var full = new Mat();
         Cv2.Resize(gray, full, new Size(ReferenceWidth, ReferenceHeight), 0, 0, InterpolationFlags.Area);
         return full;
+    }
+
+    private ReferenceLevel[] BuildLevels()
+    {
+        // The largest level keeps the decoded picture.
+        if (DecodeReference() is { } full)
+            return BuildLevels(full);
+        if (Interlocked.Exchange(ref _unreadableReported, 1) == 0)
+            Log.Error("Tracker: target ({0}) has an unreadable picture; it is not tracked", Name);
+        return [];
+    }
+
+    /// <summary>The levels built first, or <paramref name="built"/> if these are: two threads may build them at once.</summary>
+    private ReferenceLevel[] Publish(ReferenceLevel[] built)
+    {
+        if (Interlocked.CompareExchange(ref _levels, built, null) is not { } first)
+            return built;
+        foreach (var level in built)
+            level.Dispose();
+        return first;
     }
 
     private static ReferenceLevel[] BuildLevels(Mat full)
@@ -116,9 +141,7 @@ internal sealed class LoadedTarget : IDisposable
 
     public void Dispose()
     {
-        if (!_levels.IsValueCreated)
-            return;
-        foreach (var level in _levels.Value)
+        foreach (var level in Interlocked.Exchange(ref _levels, Disposed) ?? [])
             level.Dispose();
     }
 }

@@ -59,6 +59,9 @@ internal sealed class SweepPreparation(IReadOnlyList<LoadedTarget> targets)
                 if (target >= targets.Count)
                     break;
                 Build(target, extractor, kernel);
+                // Idle time also readies what the target's first find is aligned with, so that it is shown sooner.
+                if (idle)
+                    targets[target].PrepareLevels();
             }
             if (idle && Volatile.Read(ref _built) < targets.Count)
                 return;

@@ -75,8 +75,11 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Whether the last search left a target with some votes unconfirmed: worth searching beside what it found.</summary>
     private bool _hadVotes;
 
-    /// <summary>The matches of the best-voted target this round's searches glimpsed (<see cref="GlimpseVotes"/> or more) but did not confirm.</summary>
-    private List<(Point2d Reference, Point2d Frame)>? _glimpse;
+    /// <summary>The best-voted target this round's searches glimpsed (<see cref="GlimpseVotes"/> or more) but did not confirm, with its matches.</summary>
+    private (int Target, List<(Point2d Reference, Point2d Frame)> Matches)? _glimpse;
+
+    /// <summary>The same as <see cref="_glimpse"/> for the last search alone.</summary>
+    private (int Target, List<(Point2d Reference, Point2d Frame)> Matches)? _lastGlimpse;
 
     /// <summary>Whether this round's searches left a target with <see cref="GlimpseVotes"/> or more unconfirmed.</summary>
     private bool Glimpsed => _glimpse is not null;
@@ -164,10 +167,10 @@ internal sealed class TargetDetector : IDisposable
         // With no tracked card to tell how the table lies, a card glimpsed in a plain round tells it by its matches: a steep
         // one is confirmed by a slanted look along its direction on the same frame, and the searches beside it then look
         // slanted alike for the cards lying as steeply beside it.
+        var unknownPlane = !slanted && swept is null && steep is null;
         var lookBeside = false;
-        if (!slanted && swept is null && steep is null && detections.Count == 0 && _glimpse is { } glimpse && GlimpseSlant.Of(glimpse) is { } glimpsed)
+        if (unknownPlane && detections.Count == 0 && LookAtGlimpse(gray, mask, set, index, features, detections))
         {
-            Search(gray, mask, set, new SlantView(glimpsed, SlantForeshortening), null, index, features, sweep, detections);
             var whole = new Rect(0, 0, gray.Width, gray.Height);
             if (SteepRegion.Slant(detections.Select(d => (d.Homography, set.Targets[d.Target])), whole) is { } plane)
             {
@@ -184,6 +187,9 @@ internal sealed class TargetDetector : IDisposable
             foundSoFar?.Invoke([.. detections]);
             using var rest = Without(mask, gray.Size(), detections, set);
             Search(gray, rest, set, view, region, index, features, sweep, detections);
+            // A card beside lies at a slant of its own, not quite the found card's: one it glimpsed is looked at along its own.
+            if (detections.Count == before && unknownPlane)
+                LookAtGlimpse(gray, rest, set, index, features, detections);
             if (detections.Count == before)
                 break;
         }
@@ -206,11 +212,28 @@ internal sealed class TargetDetector : IDisposable
         return detections;
     }
 
+    /// <summary>
+    /// Looks at the card the last search glimpsed slanted along the direction its matches shorten it along, only where they
+    /// put it: on one core the searches beside a find follow in the same round, and a whole-frame look made a card found
+    /// so shown a frame late. Whether there was such a glimpse to look at.
+    /// </summary>
+    private bool LookAtGlimpse(Mat gray, Mat? mask, TargetSet set, DescriptorIndex index, IReadOnlyList<TargetFeatures> features, List<Detection> detections)
+    {
+        if (_lastGlimpse is not { } glimpse)
+            return false;
+        var target = set.Targets[glimpse.Target];
+        if (GlimpseSlant.Of(glimpse.Matches, target.ReferenceWidth, target.ReferenceHeight, gray.Size()) is not { Around: { Width: > 0, Height: > 0 } } glimpsed)
+            return false;
+        Search(gray, mask, set, new SlantView(glimpsed.Degrees, SlantForeshortening), glimpsed.Around, index, features, default, detections);
+        return true;
+    }
+
     /// <summary>One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped).</summary>
     private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? view, Rect? region, DescriptorIndex index,
         IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections, SweepVotes? pool = null)
     {
         _hadVotes = false;
+        _lastGlimpse = null;
         var (points, descriptors) = Extract(gray, mask, view, region);
         using (descriptors)
         {
@@ -245,9 +268,9 @@ internal sealed class TargetDetector : IDisposable
                     LastHadNearMiss = true;
             }
             _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
-            if (votes.Where(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key)).OrderByDescending(v => v.Value.Count)
-                    .Select(v => v.Value).FirstOrDefault() is { } glimpse)
-                _glimpse ??= glimpse;
+            _lastGlimpse = votes.Where(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key)).OrderByDescending(v => v.Value.Count)
+                .Select(v => ((int, List<(Point2d, Point2d)>)?)(v.Key, v.Value)).FirstOrDefault();
+            _glimpse ??= _lastGlimpse;
             pool?.Keep(own);
             if (pool is not null)
                 AddSweepGlimpse(votes, set, gray.Width, sweep, detections);

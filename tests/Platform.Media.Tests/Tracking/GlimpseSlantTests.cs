@@ -8,6 +8,10 @@ public sealed class GlimpseSlantTests
     private static readonly Point2d[] CardPoints =
         [new(20, 30), new(250, 40), new(60, 380), new(280, 360), new(150, 200), new(200, 120), new(90, 260)];
 
+    private const int CardWidth = 300;
+    private const int CardHeight = 400;
+    private static readonly Size Frame = new(640, 480);
+
     private static readonly (Point2d Reference, Point2d Frame)[] Strays =
         [(new Point2d(100, 100), new Point2d(400, 50)), (new Point2d(300, 10), new Point2d(30, 300)), (new Point2d(5, 370), new Point2d(600, 420))];
 
@@ -41,10 +45,31 @@ public sealed class GlimpseSlantTests
     [InlineData(160, 75, 1.6)]
     public void The_direction_a_glimpsed_card_is_shortened_along_comes_from_the_matches_most_agree_on(double turn, double direction, double foreshortening)
     {
-        var slant = GlimpseSlant.Of(Matches(turn, direction, foreshortening, CardPoints.Length));
+        var slant = GlimpseSlant.Of(Matches(turn, direction, foreshortening, CardPoints.Length), CardWidth, CardHeight, Frame);
 
         Assert.NotNull(slant);
-        Assert.InRange(Turn(slant.Value, direction), -3, 3);
+        Assert.InRange(Turn(slant.Value.Degrees, direction), -3, 3);
+    }
+
+    [Fact]
+    public void The_part_looked_at_holds_the_whole_card_and_not_much_more()
+    {
+        var around = GlimpseSlant.Of(Matches(35, 114, 1.6, CardPoints.Length), CardWidth, CardHeight, Frame)!.Value.Around;
+
+        Point2d[] corners = [new(0, 0), new(CardWidth, 0), new(CardWidth, CardHeight), new(0, CardHeight)];
+        var seen = corners.Select(c => Seen(c, 35, 114, 1.6)).ToArray();
+        Assert.All(seen, c => Assert.True(around.Contains(new Point((int)c.X, (int)c.Y)), $"{c} outside {around}"));
+        var box = (seen.Max(c => c.X) - seen.Min(c => c.X)) * (seen.Max(c => c.Y) - seen.Min(c => c.Y));
+        Assert.InRange(around.Width * around.Height, box, 2.5 * box);
+    }
+
+    [Fact]
+    public void The_part_looked_at_stays_within_the_frame()
+    {
+        var around = GlimpseSlant.Of(Matches(-70, 20, 2.0, CardPoints.Length), CardWidth, CardHeight, new Size(320, 240))!.Value.Around;
+
+        Assert.Equal(around, around & new Rect(0, 0, 320, 240));
+        Assert.True(around.Width > 0 && around.Height > 0);
     }
 
     [Theory]
@@ -52,6 +77,6 @@ public sealed class GlimpseSlantTests
     [InlineData(114, 1.6, 4)]
     public void A_card_seen_nearly_face_on_or_by_too_few_agreeing_matches_gives_no_direction(double direction, double foreshortening, int agreeing)
     {
-        Assert.Null(GlimpseSlant.Of(Matches(10, direction, foreshortening, agreeing)));
+        Assert.Null(GlimpseSlant.Of(Matches(10, direction, foreshortening, agreeing), CardWidth, CardHeight, Frame));
     }
 }
