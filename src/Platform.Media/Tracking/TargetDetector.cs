@@ -24,8 +24,8 @@ internal sealed class TargetDetector : IDisposable
     private const int CandidatesPerFrame = 6;
 
     /// <summary>
-    /// With many targets loaded, the best-voted targets with at least <see cref="CandidateVotes"/> votes are matched again
-    /// on their own, at most this many a search (see <see cref="TargetMatches"/>).
+    /// With many targets loaded, the best-voted targets with at least <see cref="CandidateVotes"/> votes but fewer than
+    /// <see cref="MinVotes"/> are matched again on their own, at most this many a search (see <see cref="TargetMatches"/>).
     /// </summary>
     private const int MatchedAgain = 6;
 
@@ -272,14 +272,14 @@ internal sealed class TargetDetector : IDisposable
     }
 
     /// <summary>
-    /// The votes of the best-voted targets replaced by their matches on their own (see <see cref="TargetMatches"/>), each
+    /// The votes of the best-voted targets short of <see cref="MinVotes"/> replaced by their matches on their own (see <see cref="TargetMatches"/>), each
     /// judged as distinct against the set's background targets, as it would be with only that many targets loaded. Only
     /// frame features near a target's votes are matched: its card lies round them.
     /// </summary>
     private void MatchAgain(ReadOnlySpan<ulong> queries, Point2f[] points, SlantView? view, TargetSet set, DescriptorIndex background,
         Dictionary<int, List<(Point2d Reference, Point2d Frame)>> votes, List<Detection> detections, int frameWidth)
     {
-        var candidates = votes.Where(v => v.Value.Count >= CandidateVotes && !detections.Any(d => d.Target == v.Key))
+        var candidates = votes.Where(v => v.Value.Count is >= CandidateVotes and < MinVotes && !detections.Any(d => d.Target == v.Key))
             .OrderByDescending(v => v.Value.Count).Take(MatchedAgain).Select(v => v.Key).ToList();
         if (candidates.Count == 0)
             return;
