@@ -5,7 +5,10 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// How far the whole picture moved between the last two frames (pixels a frame), by phase correlation of small copies:
 /// a fast camera sweep smears every card along it. Keeps one small copy a frame, and its spectrum once it was needed,
-/// so each frame is transformed once although it is compared twice; correlates only when asked. Used on one thread.
+/// so each frame is transformed once although it is compared twice; correlates only when asked. Only the copy's middle
+/// is correlated, cut to a size the library's transform is quick at: the window leaves the outer tenth all but unweighted
+/// anyway, and the 160 × 120 copy of a 640 × 480 frame took twice as long to transform as its middle 128 × 96. Used on
+/// one thread.
 /// </summary>
 internal sealed class CameraMotion : IDisposable
 {
@@ -29,7 +32,9 @@ internal sealed class CameraMotion : IDisposable
         // Halved twice: the library averages 2 × 2 blocks several times faster than 4 × 4 ones (30 against 120-200 µs a frame).
         Cv2.Resize(gray, _half, new Size(gray.Width / 2, gray.Height / 2), 0, 0, InterpolationFlags.Area);
         Cv2.Resize(_half, _small, new Size(gray.Width / Shrink, gray.Height / Shrink), 0, 0, InterpolationFlags.Area);
-        _small.ConvertTo(_current.Copy, MatType.CV_32FC1);
+        var (width, height) = (QuickSize(_small.Width), QuickSize(_small.Height));
+        using (var middle = new Mat(_small, new Rect((_small.Width - width) / 2, (_small.Height - height) / 2, width, height)))
+            middle.ConvertTo(_current.Copy, MatType.CV_32FC1);
         _current.Transformed = false;
         _frames = _previous.Copy.Size() == _current.Copy.Size() ? _frames + 1 : 1;
         _step = null;
@@ -49,6 +54,18 @@ internal sealed class CameraMotion : IDisposable
         }
         _step = step;
         return step;
+    }
+
+    /// <summary>
+    /// The largest size up to <paramref name="size"/> of the form 2^n or 3 × 2^n (at least two thirds of it), which the
+    /// library transforms several times faster per pixel than sizes with a factor of 5.
+    /// </summary>
+    private static int QuickSize(int size)
+    {
+        var power = 1;
+        while (power * 2 <= size)
+            power *= 2;
+        return power * 3 / 2 <= size ? power * 3 / 2 : power;
     }
 
     /// <summary>Forgets the frames so far (the next frame may show another scene).</summary>
