@@ -18,6 +18,8 @@ internal sealed class TemplateAligner : IDisposable
     private const double MinSmear = 2.5;
     private const double MaxSmear = 41;
     private const float StrayShift = 8;
+    // A coarse pass starts further off, its guess's scale and turn too, so its points' shifts spread wider.
+    private const float CoarseStrayShift = 16;
     private const int CoarseLevels = 2;
 
     private static readonly Size Window = new(17, 17);
@@ -129,13 +131,13 @@ internal sealed class TemplateAligner : IDisposable
 
         var from = new List<Point2d>(found.Length);
         var to = new List<Point2d>(found.Length);
-        var usual = last ? UsualShift(expected, found, status) : default(Point2f?);
+        var usual = UsualShift(expected, found, status);
         var likely = usual is null ? null : new List<int>(found.Length);
         for (var i = 0; i < found.Length; i++)
         {
             if (status[i] == 0)
                 continue;
-            if (usual is { } shift && !Strays(expected[i], found[i], shift))
+            if (usual is { } shift && !Strays(expected[i], found[i], shift, last ? StrayShift : CoarseStrayShift))
                 likely!.Add(from.Count);
             from.Add(new Point2d(sources[i].X / level.Scale, sources[i].Y / level.Scale));
             to.Add(new Point2d(found[i].X + roi.X, found[i].Y + roi.Y));
@@ -259,15 +261,16 @@ internal sealed class TemplateAligner : IDisposable
     }
 
     /// <summary>
-    /// Whether a point moved far from the way the others moved: the flow lost it on a plain patch or on the background
-    /// beside the card. A strict pass starts close, so the card's points all shift about alike; a few strays tens of
-    /// pixels off pulled the plain fit away and left every such pass to the costly robust one.
+    /// Whether a point moved more than <paramref name="limit"/> from the way the others moved: the flow lost it on a plain
+    /// patch or on the background beside the card. A pass starts near enough for the card's points all to shift about
+    /// alike; a few strays tens of pixels off pulled the plain fit away and left the pass to the costly robust one (on
+    /// fast pans robust fits took nearly a third of the tracking thread's time).
     /// </summary>
-    private static bool Strays(Point2f expected, Point2f found, Point2f usual)
+    private static bool Strays(Point2f expected, Point2f found, Point2f usual, float limit)
     {
         var dx = found.X - expected.X - usual.X;
         var dy = found.Y - expected.Y - usual.Y;
-        return dx * dx + dy * dy > StrayShift * StrayShift;
+        return dx * dx + dy * dy > limit * limit;
     }
 
     /// <summary>Whether a smear this long changes the reference at all.</summary>
