@@ -5,10 +5,10 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// How far the whole picture moved between the last two frames (pixels a frame), by phase correlation of small copies:
 /// a fast camera sweep smears every card along it. Keeps one small copy a frame, and its spectrum once it was needed,
-/// so each frame is transformed once although it is compared twice; correlates only when asked. Only the copy's middle
-/// is correlated, cut to a size the library's transform is quick at: the window leaves the outer tenth all but unweighted
-/// anyway, and the 160 × 120 copy of a 640 × 480 frame took twice as long to transform as its middle 128 × 96. Used on
-/// one thread.
+/// so each frame is transformed once although it is compared twice; correlates only when asked. Only the frame's middle
+/// is copied, to a size the library's transform is quick at: the window leaves the outer tenth all but unweighted
+/// anyway, and the 160 × 120 copy of a whole 640 × 480 frame took twice as long to transform as its middle 128 × 96.
+/// Used on one thread.
 /// </summary>
 internal sealed class CameraMotion : IDisposable
 {
@@ -29,12 +29,15 @@ internal sealed class CameraMotion : IDisposable
     public void Add(Mat gray)
     {
         (_previous, _current) = (_current, _previous);
-        // Halved twice: the library averages 2 × 2 blocks several times faster than 4 × 4 ones (30 against 120-200 µs a frame).
-        Cv2.Resize(gray, _half, new Size(gray.Width / 2, gray.Height / 2), 0, 0, InterpolationFlags.Area);
-        Cv2.Resize(_half, _small, new Size(gray.Width / Shrink, gray.Height / Shrink), 0, 0, InterpolationFlags.Area);
-        var (width, height) = (QuickSize(_small.Width), QuickSize(_small.Height));
-        using (var middle = new Mat(_small, new Rect((_small.Width - width) / 2, (_small.Height - height) / 2, width, height)))
-            middle.ConvertTo(_current.Copy, MatType.CV_32FC1);
+        // Only the frame's middle is shrunk, halved twice: the library averages 2 × 2 blocks several times faster than
+        // 4 × 4 ones (30 against 120-200 µs a frame).
+        var (width, height) = (QuickSize(gray.Width / Shrink), QuickSize(gray.Height / Shrink));
+        var left = (gray.Width / Shrink - width) / 2 * Shrink;
+        var top = (gray.Height / Shrink - height) / 2 * Shrink;
+        using (var middle = new Mat(gray, new Rect(left, top, width * Shrink, height * Shrink)))
+            Cv2.Resize(middle, _half, new Size(width * 2, height * 2), 0, 0, InterpolationFlags.Area);
+        Cv2.Resize(_half, _small, new Size(width, height), 0, 0, InterpolationFlags.Area);
+        _small.ConvertTo(_current.Copy, MatType.CV_32FC1);
         _current.Transformed = false;
         _frames = _previous.Copy.Size() == _current.Copy.Size() ? _frames + 1 : 1;
         _step = null;
