@@ -245,10 +245,10 @@ internal sealed class Scorer(int frameWidth)
     private static string Outline(IReadOnlyList<Vector2> corners) =>
         string.Join(" ", corners.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.X:F0},{c.Y:F0}")));
 
-    private static Vector2 Centre(IReadOnlyList<Vector2> corners) => (corners[0] + corners[1] + corners[2] + corners[3]) / 4;
+    internal static Vector2 Centre(IReadOnlyList<Vector2> corners) => (corners[0] + corners[1] + corners[2] + corners[3]) / 4;
 
     /// <summary>Whether a point lies inside the quadrilateral grown by <paramref name="grow"/> about its centre.</summary>
-    private static bool Inside(IReadOnlyList<Vector2> corners, Vector2 point, double grow)
+    internal static bool Inside(IReadOnlyList<Vector2> corners, Vector2 point, double grow)
     {
         var centre = Centre(corners);
         var grown = corners.Select(c => centre + (c - centre) * (float)grow).Select(c => new Point2f(c.X, c.Y)).ToArray();

@@ -5,7 +5,8 @@ namespace Platform.Media.Tracking;
 
 /// <summary>
 /// Finds targets in a frame that are not tracked yet: frame features are looked up in the descriptor index of
-/// all loaded targets, matches vote per target, and the best-voted targets are confirmed by a robust homography.
+/// all loaded targets, matches vote per target, and the best-voted targets are confirmed by a robust homography. With
+/// many targets loaded, the best-voted are first matched again on their own, so they get the votes they would among few.
 /// Rounds that find nothing alternate with rounds on a slanted view of the frame, for cards turned steeply away; while
 /// the camera sweeps fast, rounds run on the frame squeezed along the sweep instead.
 /// One detector per thread (it owns scratch memory, a feature extractor and the slanted views).
@@ -21,6 +22,14 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Fewer inliers than <see cref="MinInliers"/>, but enough for the tracker's alignment to judge the card.</summary>
     private const int ScantInliers = 8;
     private const int CandidatesPerFrame = 6;
+
+    /// <summary>
+    /// With many targets loaded, the best-voted targets with at least <see cref="CandidateVotes"/> votes but fewer than
+    /// <see cref="MinVotes"/> are matched again on their own, at most this many a search (see <see cref="TargetMatches"/>).
+    /// </summary>
+    private const int MatchedAgain = 6;
+
+    private const int CandidateVotes = 2;
 
     /// <summary>Pooled sweep matches agreeing on one placement that make a target worth aligning there (see <see cref="SweepGlimpse"/>).</summary>
     private const int GlimpseAgreeing = 4;
@@ -55,12 +64,17 @@ internal sealed class TargetDetector : IDisposable
 
     private readonly FeatureExtractor _extractor = new();
     private readonly DescriptorIndex.Scratch _scratch = new();
+    private readonly TargetMatches _targetMatches = new();
+    private readonly List<(int Query, int Point, int Distance)> _matchedAgain = [];
 
     /// <summary>Each frame feature's nearest entry, reused from round to round.</summary>
     private DescriptorIndex.Match[] _nearest = [];
 
     /// <summary>This round's answers of the index, by frame feature.</summary>
     private readonly Dictionary<Descriptor, DescriptorIndex.Match> _answered = [];
+
+    /// <summary>This round's answers of the set's background targets, by frame feature (see <see cref="MatchAgain"/>).</summary>
+    private readonly Dictionary<Descriptor, DescriptorIndex.Match> _behind = [];
     private readonly SweepVotes _sweepVotes = new();
     private readonly FruitlessSlant _fruitless = new();
     private int _slant = -1;
@@ -122,6 +136,7 @@ internal sealed class TargetDetector : IDisposable
     {
         var detections = new List<Detection>();
         _answered.Clear();
+        _behind.Clear();
         LastHadNearMiss = false;
         SlantDue = false;
         _glimpse = null;
@@ -232,6 +247,8 @@ internal sealed class TargetDetector : IDisposable
                     votes[target] = list = [];
                 list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), view?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y)));
             }
+            if (pool is null && set.Background is { } background && ReferenceEquals(index, set.Index))
+                MatchAgain(queries, points, view, set, background, votes, detections, gray.Width);
             var own = votes;
             if (pool is not null)
                 votes = pool.With(votes);
@@ -252,6 +269,90 @@ internal sealed class TargetDetector : IDisposable
             if (pool is not null)
                 AddSweepGlimpse(votes, set, gray.Width, sweep, detections);
         }
+    }
+
+    /// <summary>
+    /// The votes of the best-voted targets short of <see cref="MinVotes"/> replaced by their matches on their own (see <see cref="TargetMatches"/>), each
+    /// judged as distinct against the set's background targets, as it would be with only that many targets loaded. Only
+    /// frame features near a target's votes are matched: its card lies round them.
+    /// </summary>
+    private void MatchAgain(ReadOnlySpan<ulong> queries, Point2f[] points, SlantView? view, TargetSet set, DescriptorIndex background,
+        Dictionary<int, List<(Point2d Reference, Point2d Frame)>> votes, List<Detection> detections, int frameWidth)
+    {
+        var candidates = votes.Where(v => v.Value.Count is >= CandidateVotes and < MinVotes && !detections.Any(d => d.Target == v.Key))
+            .OrderByDescending(v => v.Value.Count).Take(MatchedAgain).Select(v => v.Key).ToList();
+        if (candidates.Count == 0)
+            return;
+        var count = points.Length;
+        var atFrame = new Point2d[count];
+        for (var q = 0; q < count; q++)
+            atFrame[q] = view?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y);
+        var asked = new bool[count];
+        foreach (var target in candidates)
+        {
+            var features = set.Features[target];
+            var reach = CardReach(votes[target], features, frameWidth);
+            var near = votes[target];
+            for (var q = 0; q < count; q++)
+            {
+                asked[q] = false;
+                for (var v = 0; v < near.Count && !asked[q]; v++)
+                    asked[q] = Distance(near[v].Frame, atFrame[q]) <= reach;
+            }
+            _targetMatches.Find(queries, asked, features, MaxDistance, Ratio, _matchedAgain);
+            Behind(queries, _matchedAgain, background);
+            var matches = new List<(Point2d Reference, Point2d Frame)>();
+            foreach (var (q, point, distance) in _matchedAgain)
+            {
+                var nearest = _behind[Key(queries, q)];
+                var other = nearest.Entry >= 0 && set.BackgroundOwners[background.Entry(nearest.Entry).Target] == target ? nearest.SecondDistance : nearest.Distance;
+                if (distance <= Ratio * other)
+                    matches.Add((new Point2d(features.Points[point * 2], features.Points[point * 2 + 1]), atFrame[q]));
+            }
+            votes[target] = matches;
+        }
+    }
+
+    /// <summary>
+    /// How far from any of its votes a target's card can reach in the frame: its picture's diagonal at the largest scale
+    /// two votes far apart on it give, and at least that of a card an eighth of the frame wide.
+    /// </summary>
+    private static double CardReach(List<(Point2d Reference, Point2d Frame)> matches, TargetFeatures features, int frameWidth)
+    {
+        var diagonal = Math.Sqrt((double)features.ReferenceWidth * features.ReferenceWidth + (double)features.ReferenceHeight * features.ReferenceHeight);
+        var scale = 0.125 * frameWidth / features.ReferenceWidth;
+        for (var i = 0; i < matches.Count; i++)
+        {
+            for (var j = i + 1; j < matches.Count; j++)
+            {
+                var reference = Distance(matches[i].Reference, matches[j].Reference);
+                if (reference >= diagonal / 8)
+                    scale = Math.Max(scale, Distance(matches[i].Frame, matches[j].Frame) / reference);
+            }
+        }
+        return scale * diagonal;
+    }
+
+    private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    /// <summary>The background's answers for the frame features of <paramref name="asked"/>, into <see cref="_behind"/> (kept for the round).</summary>
+    private void Behind(ReadOnlySpan<ulong> queries, List<(int Query, int Point, int Distance)> asked, DescriptorIndex background)
+    {
+        var unknown = new List<int>();
+        foreach (var (q, _, _) in asked)
+        {
+            if (!_behind.ContainsKey(Key(queries, q)))
+                unknown.Add(q);
+        }
+        if (unknown.Count == 0)
+            return;
+        var ask = new ulong[unknown.Count * Words];
+        for (var i = 0; i < unknown.Count; i++)
+            queries.Slice(unknown[i] * Words, Words).CopyTo(ask.AsSpan(i * Words));
+        var answers = new DescriptorIndex.Match[unknown.Count];
+        background.NearestOfEach(ask, answers, _scratch);
+        for (var i = 0; i < unknown.Count; i++)
+            _behind[Key(queries, unknown[i])] = answers[i];
     }
 
     /// <summary>

@@ -8,6 +8,12 @@ internal sealed class TargetSet
     /// <summary>Largest set whose targets are also prepared for fast camera sweeps (some milliseconds of work a target).</summary>
     public const int MaxSweptTargets = 100;
 
+    /// <summary>
+    /// Targets whose features stand for how densely features lie in general: a match is judged against these rather than
+    /// against all the targets, so a frame feature with many targets loaded is as distinct as with this many.
+    /// </summary>
+    public const int BackgroundTargets = 50;
+
     private readonly SweepPreparation _sweepPreparation;
 
     public TargetSet(IReadOnlyList<LoadedTarget> targets, IReadOnlyList<object> keys)
@@ -16,6 +22,12 @@ internal sealed class TargetSet
         Keys = keys;
         Features = [.. targets.Select(t => t.Features)];
         Index = new DescriptorIndex(Features);
+        if (targets.Count > BackgroundTargets)
+        {
+            // Spread over the set, so no one package's look stands for all.
+            BackgroundOwners = [.. Enumerable.Range(0, BackgroundTargets).Select(i => i * targets.Count / BackgroundTargets)];
+            Background = new DescriptorIndex([.. BackgroundOwners.Select(t => Features[t])]);
+        }
         _sweepPreparation = new SweepPreparation(targets);
     }
 
@@ -28,6 +40,15 @@ internal sealed class TargetSet
     public IReadOnlyList<TargetFeatures> Features { get; }
 
     public DescriptorIndex Index { get; }
+
+    /// <summary>
+    /// With more than <see cref="BackgroundTargets"/> targets, an index of that many of them, spread over the set (see
+    /// <see cref="BackgroundOwners"/>); null for a smaller set, which is its own background.
+    /// </summary>
+    public DescriptorIndex? Background { get; }
+
+    /// <summary>The target (position in <see cref="Targets"/>) of each of <see cref="Background"/>'s targets.</summary>
+    public IReadOnlyList<int> BackgroundOwners { get; } = [];
 
     /// <summary>
     /// The targets as a fast sweep shows them, once ready; null before, or for a set too large. The first call (the

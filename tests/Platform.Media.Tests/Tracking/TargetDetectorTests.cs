@@ -1,5 +1,6 @@
 using System.Numerics;
 using OpenCvSharp;
+using Platform.Media.Camera;
 using Platform.Media.Tracking;
 using Platform.Tracking;
 
@@ -30,6 +31,48 @@ public sealed class TargetDetectorTests
         var found = detector.Detect(gray, null, set);
 
         Assert.Equal(Laid.Order(), found.Select(d => d.Target).Order());
+    }
+
+    private static TargetSet LoadedBesideOthers(TargetLoader loader, int count) =>
+        // Other sample cards loaded beside the laid ones: their features crowd the index round every frame feature.
+        loader.Build([.. SampleTargets.All.Concat(Enumerable.Range(1000, count - SampleTargets.All.Count).AsParallel().AsOrdered().Select(i =>
+        {
+            using var picture = SampleCardPictures.Draw(i);
+            var prepared = TargetPreparation.Prepare(picture)!;
+            return new TargetData($"other_{i}", SampleTargets.Width, SampleTargets.Height, prepared.Features, prepared.ReferencePicture);
+        }))]);
+
+    [Fact]
+    public void A_search_among_many_targets_confirms_the_cards_it_confirms_among_a_few_and_a_second_round_the_rest()
+    {
+        using var gray = TableOfSixCards();
+        using var loader = new TargetLoader();
+        using var detector = new TargetDetector();
+        List<int> FirstSearch(TargetSet set)
+        {
+            List<int>? first = null;
+            var found = detector.Detect(gray, null, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
+            return first ?? [.. found.Select(d => d.Target)];
+        }
+        var few = FirstSearch(LoadedBesideOthers(loader, TargetSet.BackgroundTargets));
+        var many = LoadedBesideOthers(loader, 300);
+
+        var first = detector.Detect(gray, null, many);
+        detector.StartOver();
+        var firstSearch = FirstSearch(many);
+        // The next round, as the tracker runs it, leaves out the cards found and tracked.
+        using var rest = new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255));
+        foreach (var detection in first)
+        {
+            var target = many.Targets[detection.Target];
+            Cv2.FillConvexPoly(rest, detection.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight)
+                .Select(c => new Point((int)Math.Round(c.X), (int)Math.Round(c.Y))).ToArray(), Scalar.All(0));
+        }
+        detector.StartOver();
+        var second = detector.Detect(gray, rest, many);
+
+        Assert.Superset(few.ToHashSet(), firstSearch.ToHashSet());
+        Assert.Equal(Laid.Order(), first.Concat(second).Select(d => d.Target).Order());
     }
 
     [Fact]
