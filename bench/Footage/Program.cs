@@ -15,7 +15,7 @@ namespace FootageBench;
 /// Options: core=N (default 7), seeds=A,B (footage seeds; default 1,2), distractors=N (card-free frames, default
 /// 10000), quick (one seed, 1200 card-free frames), inline / worker (one mode only), preview=DIR (writes a few
 /// frames of every shot as PNG and stops), trace=SHOT (prints that shot frame by frame), costs (the worker mode's cost of every shot), findability (the pack
-/// tool's score beside each card's findability in footage), targets=N (loading, detection, finds and false finds with N targets; inline / worker pick the footage's modes). Leaves out: camera capture and drawing (the app's cost, not the tracker's); of the worker mode's CPU a frame, the benchmark's own pacing and scoring (printed beside it); the runtime's compiling, paid once a process (a rehearsal on footage never measured runs first), and the targets' preparation for sweeps, paid once a load in idle time (waited for after loading): both printed on their own.
+/// tool's score beside each card's findability in footage), targets=N (loading, detection, finds and false finds with N targets; inline / worker pick the footage's modes); inline mode also times rounds with nothing tracked (untracked: only that). Leaves out: camera capture and drawing (the app's cost, not the tracker's); of the worker mode's CPU a frame, the benchmark's own pacing and scoring (printed beside it); the runtime's compiling, paid once a process (a rehearsal on footage never measured runs first), and the targets' preparation for sweeps, paid once a load in idle time (waited for after loading): both printed on their own.
 /// </summary>
 public static class Program
 {
@@ -45,6 +45,11 @@ public static class Program
         }
         using var stock = CardStock.Create();
         using var renderer = new FootageRenderer(stock, camera);
+        if (args.Contains("untracked"))
+        {
+            UntrackedRounds.Run(stock, renderer, seeds);
+            return 0;
+        }
         var shots = seeds.SelectMany(seed => ShotLibrary.Build(seed, stock)).ToList();
         if (Option(args, "preview") is { } folder)
             return Preview(folder, shots, renderer);
@@ -60,7 +65,10 @@ public static class Program
             if (mode == TrackerMode.Worker)
                 run.PrintWorkerCost();
             else
+            {
                 run.PrintCost();
+                UntrackedRounds.Run(stock, renderer, seeds);
+            }
         }
         run.PrintOnce();
         if (distractorFrames > 0)

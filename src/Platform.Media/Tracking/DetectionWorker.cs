@@ -31,7 +31,7 @@ internal sealed class DetectionWorker : IDisposable
     /// </summary>
     public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections, bool LookAgain, bool Done = true);
 
-    private sealed record Job(Mat Gray, Mat Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep, Point2d CameraStep, double? Slant,
+    private sealed record Job(Mat Gray, Mat? Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep, Point2d CameraStep, double? Slant,
         IReadOnlyCollection<int> Tracked);
 
     /// <param name="finished">Called on the worker's thread after each result is ready to take.</param>
@@ -44,11 +44,11 @@ internal sealed class DetectionWorker : IDisposable
 
     /// <summary>
     /// Starts detection on a copy of <paramref name="gray"/> unless the worker is still busy; takes ownership of
-    /// <paramref name="mask"/>. <paramref name="steep"/> is where slanted rounds look and <paramref name="slant"/> along which
+    /// <paramref name="mask"/> (null: everywhere). <paramref name="steep"/> is where slanted rounds look and <paramref name="slant"/> along which
     /// direction (see <see cref="TargetDetector.Detect"/>); <paramref name="cameraStep"/>: how far the picture moved since the
     /// frame before; <paramref name="tracked"/>: the targets of <paramref name="set"/> being tracked.
     /// </summary>
-    public bool TryStart(Mat gray, Mat mask, TargetSet set, long frameNumber, int generation, Rect? steep = null, Point2d cameraStep = default,
+    public bool TryStart(Mat gray, Mat? mask, TargetSet set, long frameNumber, int generation, Rect? steep = null, Point2d cameraStep = default,
         double? slant = null, IReadOnlyCollection<int>? tracked = null)
     {
         lock (_gate)
@@ -56,7 +56,7 @@ internal sealed class DetectionWorker : IDisposable
             // A result not taken yet would be overwritten by the next round's.
             if (_busy || _stopping || _result is not null)
             {
-                mask.Dispose();
+                mask?.Dispose();
                 return false;
             }
             _busy = true;
@@ -120,7 +120,7 @@ internal sealed class DetectionWorker : IDisposable
             finally
             {
                 job.Gray.Dispose();
-                job.Mask.Dispose();
+                job.Mask?.Dispose();
             }
             Give(job, detections, lookAgain, done: true);
         }
@@ -149,7 +149,7 @@ internal sealed class DetectionWorker : IDisposable
         }
         _thread.Join();
         _job?.Gray.Dispose();
-        _job?.Mask.Dispose();
+        _job?.Mask?.Dispose();
         _detector.Dispose();
     }
 }

@@ -42,6 +42,35 @@ internal sealed class PointFlow : IDisposable
         _patch = new float[3 * window.Width * window.Height];
     }
 
+    /// <summary>
+    /// How far round the first picture <see cref="Follow"/> reads: a first picture lying this far inside a larger one is
+    /// read in place, not copied with a border.
+    /// </summary>
+    public int FirstPictureBorder => Math.Max(_columns, _rows) / 2 + 2;
+
+    /// <summary>
+    /// Sets the pixels just beyond the edge of <paramref name="part"/> (8-bit, inside a larger picture by a pixel or more)
+    /// to mirror its own, as a copy with a mirrored border has them. Of what lies beyond a first picture, only that ring
+    /// counts (for the gradients of its edge pixels), so a part prepared so follows as its mirrored copy would.
+    /// </summary>
+    public static unsafe void MirrorEdge(Mat part)
+    {
+        part.LocateROI(out var whole, out var at);
+        var (width, height) = (part.Width, part.Height);
+        if (at.X < 1 || at.Y < 1 || at.X + width + 1 > whole.Width || at.Y + height + 1 > whole.Height || width < 2 || height < 2)
+            throw new ArgumentException("The part must lie a pixel or more inside a larger picture.", nameof(part));
+        var step = (long)part.Step();
+        var data = (byte*)part.DataPointer;
+        new Span<byte>(data + step, width).CopyTo(new Span<byte>(data - step, width));
+        new Span<byte>(data + (height - 2) * step, width).CopyTo(new Span<byte>(data + height * step, width));
+        for (var y = -1; y <= height; y++)
+        {
+            var row = data + y * step;
+            row[-1] = row[1];
+            row[width] = row[width - 2];
+        }
+    }
+
     /// <summary>Whether this processor runs the loop; where not, callers use the library's flow.</summary>
     public static bool Runs => Avx2.IsSupported && Fma.IsSupported;
 
@@ -54,7 +83,7 @@ internal sealed class PointFlow : IDisposable
     {
         // The first picture is read a pixel round each window for its gradients; the window may wander in the second
         // as far as the library lets it, its own size beyond the edge.
-        var fromPad = Math.Max(_columns, _rows) / 2 + 2;
+        var fromPad = FirstPictureBorder;
         var toPad = Math.Max(_columns, _rows) + 1;
         var source = Padded(from, _fromPadded, fromPad);
         var target = Padded(to, _toPadded, toPad);

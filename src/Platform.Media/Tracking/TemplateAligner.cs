@@ -18,6 +18,8 @@ internal sealed class TemplateAligner : IDisposable
     private const double MinSmear = 2.5;
     private const double MaxSmear = 41;
     private const float StrayShift = 8;
+    // A coarse pass starts further off, its guess's scale and turn too, so its points' shifts spread wider.
+    private const float CoarseStrayShift = 16;
     private const int CoarseLevels = 2;
 
     private static readonly Size Window = new(17, 17);
@@ -31,6 +33,9 @@ internal sealed class TemplateAligner : IDisposable
     private readonly Mat _gain = new();
     private readonly Mat _kernel = new();
     private readonly Mat _warpedHalf = new();
+    // The strict pass's warped reference and its half lie inside these, so that our own flow reads them in place.
+    private readonly Mat _warpedBordered = new();
+    private readonly Mat _warpedHalfBordered = new();
     private readonly Mat _frameHalf = new();
     private readonly CellMeans _cellMeans = new();
     // Our own flow's windows are a column narrower, so that their rows are whole vectors.
@@ -95,7 +100,8 @@ internal sealed class TemplateAligner : IDisposable
         var roi = Rect.FromLTRB((int)left, (int)top, (int)right, (int)bottom);
 
         var levelToRoi = Homography.Translation(-roi.X, -roi.Y).After(levelToFrame);
-        var warped = _warped;
+        using var bordered = last && PointFlow.Runs ? Inside(_warpedBordered, roi.Size, _flow.FirstPictureBorder) : null;
+        var warped = bordered ?? _warped;
         var coverage = _coverage;
         var cornersInRoi = corners.Select(c => new Point2d(c.X - roi.X, c.Y - roi.Y)).ToArray();
         PolygonWarp.Warp(level.Gray, warped, levelToRoi, roi.Size, cornersInRoi, Reach(last, smear));
@@ -125,13 +131,13 @@ internal sealed class TemplateAligner : IDisposable
 
         var from = new List<Point2d>(found.Length);
         var to = new List<Point2d>(found.Length);
-        var usual = last ? UsualShift(expected, found, status) : default(Point2f?);
+        var usual = UsualShift(expected, found, status);
         var likely = usual is null ? null : new List<int>(found.Length);
         for (var i = 0; i < found.Length; i++)
         {
             if (status[i] == 0)
                 continue;
-            if (usual is { } shift && !Strays(expected[i], found[i], shift))
+            if (usual is { } shift && !Strays(expected[i], found[i], shift, last ? StrayShift : CoarseStrayShift))
                 likely!.Add(from.Count);
             from.Add(new Point2d(sources[i].X / level.Scale, sources[i].Y / level.Scale));
             to.Add(new Point2d(found[i].X + roi.X, found[i].Y + roi.Y));
@@ -168,11 +174,20 @@ internal sealed class TemplateAligner : IDisposable
     /// </summary>
     private (Point2f[] Found, byte[] Status) FollowFromClose(Mat warped, Mat frameRoi, Point2f[] expected)
     {
-        Cv2.PyrDown(warped, _warpedHalf);
+        // Our own flow reads a first picture with room round it in place, but for the ring next to its edge.
+        var inPlace = PointFlow.Runs && warped.IsSubmatrix();
+        using var bordered = inPlace ? Inside(_warpedHalfBordered, new Size((warped.Width + 1) / 2, (warped.Height + 1) / 2), _halfFlow.FirstPictureBorder) : null;
+        var warpedHalf = bordered ?? _warpedHalf;
+        Cv2.PyrDown(warped, warpedHalf);
         Cv2.PyrDown(frameRoi, _frameHalf);
+        if (inPlace)
+        {
+            PointFlow.MirrorEdge(warped);
+            PointFlow.MirrorEdge(warpedHalf);
+        }
         var halfExpected = expected.Select(p => new Point2f(p.X / 2, p.Y / 2)).ToArray();
         var halfFound = halfExpected.ToArray();
-        var rough = Follow(_halfFlow, _warpedHalf, _frameHalf, halfExpected, ref halfFound, HalfWindow);
+        var rough = Follow(_halfFlow, warpedHalf, _frameHalf, halfExpected, ref halfFound, HalfWindow);
         var found = new Point2f[expected.Length];
         for (var i = 0; i < found.Length; i++)
             found[i] = rough[i] != 0 ? new Point2f(halfFound[i].X * 2, halfFound[i].Y * 2) : expected[i];
@@ -184,6 +199,18 @@ internal sealed class TemplateAligner : IDisposable
                 status[i] = 0;
         }
         return (found, status);
+    }
+
+    /// <summary>
+    /// A window of <paramref name="size"/> inside <paramref name="parent"/> (8-bit, grown when too small, never shrunk),
+    /// <paramref name="border"/> pixels or more from its edges.
+    /// </summary>
+    private static Mat Inside(Mat parent, Size size, int border)
+    {
+        var (rows, columns) = (size.Height + 2 * border, size.Width + 2 * border);
+        if (parent.Rows < rows || parent.Cols < columns)
+            parent.Create(Math.Max(rows, parent.Rows), Math.Max(columns, parent.Cols), MatType.CV_8UC1);
+        return new Mat(parent, new Rect(border, border, size.Width, size.Height));
     }
 
     /// <summary>Follows points on one size of both pictures, by our own loop where the processor runs it.</summary>
@@ -234,15 +261,16 @@ internal sealed class TemplateAligner : IDisposable
     }
 
     /// <summary>
-    /// Whether a point moved far from the way the others moved: the flow lost it on a plain patch or on the background
-    /// beside the card. A strict pass starts close, so the card's points all shift about alike; a few strays tens of
-    /// pixels off pulled the plain fit away and left every such pass to the costly robust one.
+    /// Whether a point moved more than <paramref name="limit"/> from the way the others moved: the flow lost it on a plain
+    /// patch or on the background beside the card. A pass starts near enough for the card's points all to shift about
+    /// alike; a few strays tens of pixels off pulled the plain fit away and left the pass to the costly robust one (on
+    /// fast pans robust fits took nearly a third of the tracking thread's time).
     /// </summary>
-    private static bool Strays(Point2f expected, Point2f found, Point2f usual)
+    private static bool Strays(Point2f expected, Point2f found, Point2f usual, float limit)
     {
         var dx = found.X - expected.X - usual.X;
         var dy = found.Y - expected.Y - usual.Y;
-        return dx * dx + dy * dy > StrayShift * StrayShift;
+        return dx * dx + dy * dy > limit * limit;
     }
 
     /// <summary>Whether a smear this long changes the reference at all.</summary>
@@ -324,7 +352,7 @@ internal sealed class TemplateAligner : IDisposable
 
     public void Dispose()
     {
-        foreach (var mat in new[] { _warped, _coverage, _cells, _gain, _kernel, _warpedHalf, _frameHalf })
+        foreach (var mat in new[] { _warped, _coverage, _cells, _gain, _kernel, _warpedHalf, _warpedBordered, _warpedHalfBordered, _frameHalf })
             mat.Dispose();
         _halfFlow.Dispose();
         _flow.Dispose();

@@ -188,9 +188,14 @@ internal sealed class TrackerCore : IDisposable
     private static bool Better(TemplateAligner.Result candidate, TemplateAligner.Result current) =>
         candidate.Ok && (!current.Ok || candidate.Similarity > current.Similarity);
 
-    /// <summary>A mask for detection: everywhere except where a visible target already lies.</summary>
-    public Mat DetectionMask(Size size)
+    /// <summary>
+    /// A mask for detection: everywhere except where a visible target already lies; null while none does, as the feature
+    /// detector takes longer with a mask, even one that keeps everything.
+    /// </summary>
+    public Mat? DetectionMask(Size size)
     {
+        if (!_tracked.Any(t => t.Visible))
+            return null;
         var mask = new Mat(size, MatType.CV_8UC1, Scalar.All(255));
         foreach (var tracked in _tracked.Where(t => t.Visible))
         {

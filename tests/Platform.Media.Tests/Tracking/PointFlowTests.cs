@@ -70,6 +70,41 @@ public sealed class PointFlowTests
         Assert.True(Percentile(apartFromLibrary, 0.75) <= 0.1, summary);
     }
 
+    [Theory]
+    [InlineData(16, 17)]
+    [InlineData(8, 9)]
+    public void A_first_picture_read_in_place_with_its_edge_mirrored_follows_as_its_own_copy(int width, int height)
+    {
+        if (!PointFlow.Runs)
+            return;
+        using var card = Card();
+        using var frame = Noisy(card);
+        var roi = new Rect(20, 20, card.Width - 40, card.Height - 40);
+        using var view = new Mat(frame, roi);
+        using var flow = new PointFlow(new Size(width, height));
+        // The larger picture round the part holds anything at all: only the mirrored ring next to the edge may count.
+        var border = flow.FirstPictureBorder;
+        using var larger = new Mat(roi.Height + 2 * border, roi.Width + 2 * border, MatType.CV_8UC1);
+        Cv2.Randu(larger, Scalar.All(0), Scalar.All(255));
+        using var part = new Mat(larger, new Rect(border, border, roi.Width, roi.Height));
+        using (var picture = new Mat(card, roi))
+            picture.CopyTo(part);
+        using var copy = part.Clone();
+        PointFlow.MirrorEdge(part);
+        using var everywhere = new Mat();
+        Point2f[] nearEdges = [new(2, 30), new(roi.Width - 3, 60), new(50, 1.5f), new(80, roi.Height - 2.5f), new(1, 1)];
+        var points = Cv2.GoodFeaturesToTrack(copy, 60, 0.005, 8, everywhere, 5, false, 0.04).Concat(nearEdges).ToArray();
+        var fromCopy = points.Select(p => new Point2f(p.X + 0.6f, p.Y - 0.4f)).ToArray();
+        var inPlace = fromCopy.ToArray();
+        var (copyStatus, inPlaceStatus) = (new byte[points.Length], new byte[points.Length]);
+
+        flow.Follow(copy, view, points, fromCopy, copyStatus);
+        flow.Follow(part, view, points, inPlace, inPlaceStatus);
+
+        Assert.Equal(copyStatus, inPlaceStatus);
+        Assert.Equal(fromCopy, inPlace);
+    }
+
     [Fact]
     public void A_plain_patch_or_one_that_leaves_the_picture_is_not_followed()
     {
