@@ -5,10 +5,7 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// How far the whole picture moved between the last two frames (pixels a frame), by phase correlation of small copies:
 /// a fast camera sweep smears every card along it. Keeps one small copy a frame, and its spectrum once it was needed,
-/// so each frame is transformed once although it is compared twice; correlates only when asked. Only the frame's middle
-/// is copied, to a size the library's transform is quick at: the window leaves the outer tenth all but unweighted
-/// anyway, and the 160 × 120 copy of a whole 640 × 480 frame took twice as long to transform as its middle 128 × 96.
-/// Used on one thread.
+/// so each frame is transformed once although it is compared twice; correlates only when asked. Used on one thread.
 /// </summary>
 internal sealed class CameraMotion : IDisposable
 {
@@ -29,14 +26,9 @@ internal sealed class CameraMotion : IDisposable
     public void Add(Mat gray)
     {
         (_previous, _current) = (_current, _previous);
-        // Only the frame's middle is shrunk, halved twice: the library averages 2 × 2 blocks several times faster than
-        // 4 × 4 ones (30 against 120-200 µs a frame).
-        var (width, height) = (QuickSize(gray.Width / Shrink), QuickSize(gray.Height / Shrink));
-        var left = (gray.Width / Shrink - width) / 2 * Shrink;
-        var top = (gray.Height / Shrink - height) / 2 * Shrink;
-        using (var middle = new Mat(gray, new Rect(left, top, width * Shrink, height * Shrink)))
-            Cv2.Resize(middle, _half, new Size(width * 2, height * 2), 0, 0, InterpolationFlags.Area);
-        Cv2.Resize(_half, _small, new Size(width, height), 0, 0, InterpolationFlags.Area);
+        // Halved twice: the library averages 2 × 2 blocks several times faster than 4 × 4 ones (30 against 120-200 µs a frame).
+        Cv2.Resize(gray, _half, new Size(gray.Width / 2, gray.Height / 2), 0, 0, InterpolationFlags.Area);
+        Cv2.Resize(_half, _small, new Size(gray.Width / Shrink, gray.Height / Shrink), 0, 0, InterpolationFlags.Area);
         _small.ConvertTo(_current.Copy, MatType.CV_32FC1);
         _current.Transformed = false;
         _frames = _previous.Copy.Size() == _current.Copy.Size() ? _frames + 1 : 1;
@@ -57,18 +49,6 @@ internal sealed class CameraMotion : IDisposable
         }
         _step = step;
         return step;
-    }
-
-    /// <summary>
-    /// The largest size up to <paramref name="size"/> of the form 2^n or 3 × 2^n (at least two thirds of it), which the
-    /// library transforms several times faster per pixel than sizes with a factor of 5.
-    /// </summary>
-    private static int QuickSize(int size)
-    {
-        var power = 1;
-        while (power * 2 <= size)
-            power *= 2;
-        return power * 3 / 2 <= size ? power * 3 / 2 : power;
     }
 
     /// <summary>Forgets the frames so far (the next frame may show another scene).</summary>

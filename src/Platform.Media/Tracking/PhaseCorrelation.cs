@@ -23,7 +23,6 @@ internal sealed class PhaseCorrelation : IDisposable
     private readonly Mat _product = new();
     private readonly Mat _normalised = new();
     private readonly Mat _surface = new();
-    private Size _paddedSize;
 
     /// <summary>
     /// The spectrum of <paramref name="picture"/> (32-bit float, one channel), windowed and padded to the size the
@@ -32,12 +31,10 @@ internal sealed class PhaseCorrelation : IDisposable
     public void Spectrum(Mat picture, Mat spectrum)
     {
         if (_window.Size() != picture.Size())
-        {
             Cv2.CreateHanningWindow(_window, picture.Size(), MatType.CV_32FC1);
-            _paddedSize = new Size(EvenSize(picture.Cols), EvenSize(picture.Rows));
-        }
         Cv2.Multiply(_window, picture, _windowed);
-        var (rows, cols) = (_paddedSize.Height, _paddedSize.Width);
+        var rows = EvenSize(picture.Rows);
+        var cols = EvenSize(picture.Cols);
         var padded = _windowed;
         if (rows != picture.Rows || cols != picture.Cols)
         {

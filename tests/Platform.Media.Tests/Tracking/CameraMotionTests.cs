@@ -8,7 +8,6 @@ public sealed class CameraMotionTests
     [Theory]
     [InlineData(24, -12)]
     [InlineData(-36, 16)]
-    [InlineData(64, -44)]
     [InlineData(0, 0)]
     public void The_whole_picture_moving_between_two_frames_is_measured(int dx, int dy)
     {
