@@ -369,13 +369,20 @@ internal sealed class TargetDetector : IDisposable
         }
         if (unknown.Count == 0)
             return;
-        var ask = new ulong[unknown.Count * Words];
-        for (var i = 0; i < unknown.Count; i++)
-            queries.Slice(unknown[i] * Words, Words).CopyTo(ask.AsSpan(i * Words));
-        var answers = new DescriptorIndex.Match[unknown.Count];
-        background.NearestOfEach(ask, answers, _scratch);
+        var answers = NearestOfSome(background, queries, unknown);
         for (var i = 0; i < unknown.Count; i++)
             _behind[Key(queries, unknown[i])] = answers[i];
+    }
+
+    /// <summary>The nearest entry of <paramref name="index"/> for the frame features numbered in <paramref name="which"/>, in that order.</summary>
+    private DescriptorIndex.Match[] NearestOfSome(DescriptorIndex index, ReadOnlySpan<ulong> queries, List<int> which)
+    {
+        var asked = new ulong[which.Count * Words];
+        for (var i = 0; i < which.Count; i++)
+            queries.Slice(which[i] * Words, Words).CopyTo(asked.AsSpan(i * Words));
+        var answers = new DescriptorIndex.Match[which.Count];
+        index.NearestOfEach(asked, answers, _scratch);
+        return answers;
     }
 
     /// <summary>
@@ -420,11 +427,7 @@ internal sealed class TargetDetector : IDisposable
             index.NearestOfEach(queries[..(count * Words)], _nearest, _scratch);
         else
         {
-            var asked = new ulong[unanswered.Count * Words];
-            for (var i = 0; i < unanswered.Count; i++)
-                queries.Slice(unanswered[i] * Words, Words).CopyTo(asked.AsSpan(i * Words));
-            var answers = new DescriptorIndex.Match[unanswered.Count];
-            index.NearestOfEach(asked, answers, _scratch);
+            var answers = NearestOfSome(index, queries, unanswered);
             for (var i = 0; i < unanswered.Count; i++)
                 _nearest[unanswered[i]] = answers[i];
         }
