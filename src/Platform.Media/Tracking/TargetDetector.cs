@@ -268,7 +268,7 @@ internal sealed class TargetDetector : IDisposable
                 var reference = features[target].Points;
                 if (!votes.TryGetValue(target, out var list))
                     votes[target] = list = [];
-                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), view?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y)));
+                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), AtFrame(view, points[q])));
             }
             if (pool is null && set.Background is { } background && ReferenceEquals(index, set.Index))
                 MatchAgain(queries, points, view, set, background, votes, detections, gray.Width);
@@ -309,7 +309,7 @@ internal sealed class TargetDetector : IDisposable
         var count = points.Length;
         var atFrame = new Point2d[count];
         for (var q = 0; q < count; q++)
-            atFrame[q] = view?.ToFrame(points[q]) ?? new Point2d(points[q].X, points[q].Y);
+            atFrame[q] = AtFrame(view, points[q]);
         var asked = new bool[count];
         foreach (var target in candidates)
         {
@@ -355,6 +355,9 @@ internal sealed class TargetDetector : IDisposable
         }
         return scale * diagonal;
     }
+
+    /// <summary>Where a feature found on <paramref name="view"/> (null: on the frame itself) lies in the frame.</summary>
+    private static Point2d AtFrame(SlantView? view, Point2f point) => view?.ToFrame(point) ?? new Point2d(point.X, point.Y);
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 
