@@ -191,17 +191,18 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     }
 
     /// <summary>
-    /// Once a process, trackers of their own play shots of several cards and a camera sweep in both modes, so finding and
-    /// tracking run compiled code from the first measured shot on, and the runtime has re-compiled the code each frame
-    /// runs before anything is measured (it does so for a method called 30 times, in the background; code first run with
-    /// four cards or in a sweep had charged the first such shot 1–2 ms of CPU a frame). That once-a-process cost is
+    /// Once a process, trackers of their own play all seven kinds of shot in both modes, so finding and tracking run
+    /// compiled code from the first measured shot on, and the runtime has re-compiled the code each frame runs before
+    /// anything is measured (it does so for a method called 30 times, in the background; code first run with four cards
+    /// or in a sweep had charged the first such shot 1–2 ms of CPU a frame, and with only the overview and the fast pans
+    /// rehearsed the four-card shot still paid 0.3 ms a frame of re-compiling). That once-a-process cost is
     /// printed on its own. The shots are drawn from a seed the benchmark never measures, and the trackers' targets are
     /// their own, so nothing they built for a card serves a measured tracker.
     /// </summary>
     private void Rehearse()
     {
         var compiler = new ThreadLedger();
-        var rehearsal = ShotLibrary.Build(RehearsalSeed, stock).Where(s => s.Name is "overview" or "fast pans").ToList();
+        var rehearsal = ShotLibrary.Build(RehearsalSeed, stock);
         var measuredStart = _shotStart;
         foreach (var mode in new[] { TrackerMode.Inline, TrackerMode.Worker })
         {
