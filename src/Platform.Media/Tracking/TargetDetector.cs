@@ -64,7 +64,7 @@ internal sealed class TargetDetector : IDisposable
     /// extraction searched once, rather than searching again beside each find: most of an extraction is the frame's corner
     /// detection, paid whatever the number kept, and a table of cards is found in one search.
     /// </summary>
-    private const double WideShare = 2;
+    private const double WideShare = 2.25;
 
     /// <summary>Directions a steep slant is looked for in, one per round, when plain rounds find nothing.</summary>
     private readonly SlantView[] _slants = [.. new[] { 0.0, 30, 60, 90, 120, 150 }.Select(d => new SlantView(d, SlantForeshortening))];
