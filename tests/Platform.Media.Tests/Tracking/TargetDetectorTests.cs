@@ -20,17 +20,26 @@ public sealed class TargetDetectorTests
         return SampleTargets.Gray(camera);
     }
 
-    [Fact]
-    public void A_table_of_cards_is_found_in_one_round()
+    /// <summary>A detection mask keeping every pixel: a round as while a card elsewhere is tracked.</summary>
+    private static Mat Everywhere(Mat gray) => new(gray.Size(), MatType.CV_8UC1, Scalar.All(255));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_table_of_cards_is_found_in_one_round(bool cardTracked)
     {
         using var gray = TableOfSixCards();
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
         using var detector = new TargetDetector();
+        using var mask = cardTracked ? Everywhere(gray) : null;
+        var searchedBeside = false;
 
-        var found = detector.Detect(gray, null, set);
+        var found = detector.Detect(gray, mask, set, foundSoFar: _ => searchedBeside = true);
 
         Assert.Equal(Laid.Order(), found.Select(d => d.Target).Order());
+        // With nothing tracked, one search of more features finds them all; otherwise searches beside the finds do.
+        Assert.Equal(cardTracked, searchedBeside);
     }
 
     private static TargetSet LoadedBesideOthers(TargetLoader loader, int count) =>
@@ -48,13 +57,15 @@ public sealed class TargetDetectorTests
         using var gray = TableOfSixCards();
         using var loader = new TargetLoader();
         using var detector = new TargetDetector();
-        List<int> FirstSearch(TargetSet set)
+        using var everywhere = Everywhere(gray);
+        List<int> FirstSearch(TargetSet set, Mat? mask = null)
         {
             List<int>? first = null;
-            var found = detector.Detect(gray, null, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
+            var found = detector.Detect(gray, mask, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
             return first ?? [.. found.Select(d => d.Target)];
         }
-        var few = FirstSearch(LoadedBesideOthers(loader, TargetSet.BackgroundTargets));
+        // Among few targets with nothing tracked a round takes more features; with a mask, the usual ones, as among many.
+        var few = FirstSearch(LoadedBesideOthers(loader, TargetSet.BackgroundTargets), everywhere);
         var many = LoadedBesideOthers(loader, 300);
 
         var first = detector.Detect(gray, null, many);
@@ -82,9 +93,10 @@ public sealed class TargetDetectorTests
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
         using var detector = new TargetDetector();
+        using var mask = Everywhere(gray);
         List<int>? first = null;
 
-        var found = detector.Detect(gray, null, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
+        var found = detector.Detect(gray, mask, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
 
         Assert.NotNull(first);
         Assert.NotEmpty(first);
@@ -92,8 +104,11 @@ public sealed class TargetDetectorTests
         Assert.Equal(first, found.Take(first.Count).Select(d => d.Target));
     }
 
-    [Fact]
-    public async Task A_card_smeared_by_a_fast_sweep_is_found_once_the_frame_is_squeezed_along_it()
+    [Theory]
+    [InlineData(0)]
+    // A large set is prepared for sweeps too, in idle time or, when a sweep comes first, at a lowered priority.
+    [InlineData(300)]
+    public async Task A_card_smeared_by_a_fast_sweep_is_found_once_the_frame_is_squeezed_along_it(int loaded)
     {
         using var camera = SampleTargets.Camera();
         camera.Table.Lay(4, new Vector2(0, 0));
@@ -106,7 +121,7 @@ public sealed class TargetDetectorTests
         Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
         using var smeared = gray.Filter2D(-1, kernel, borderType: BorderTypes.Replicate);
         using var loader = new TargetLoader();
-        var set = loader.Build(SampleTargets.All);
+        var set = loaded == 0 ? loader.Build(SampleTargets.All) : LoadedBesideOthers(loader, loaded);
         using var detector = new TargetDetector();
 
         Assert.Empty(detector.Detect(smeared, null, set));
