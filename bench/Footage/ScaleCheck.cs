@@ -9,8 +9,8 @@ namespace FootageBench;
 /// The tracker with many targets loaded: the demo cards topped up with sample cards to <c>count</c>. Prints how long
 /// loading takes (from handing over the targets to the first finished frame), detection time on the overview shot
 /// with nothing tracked yet (detection on every frame) and how many of the cards in view one such round finds, the seed's
-/// footage scored as in the main benchmark (finds in time, wrong identities) with these targets, and false finds on
-/// distractor footage.
+/// footage scored as in the main benchmark (finds in time, wrong identities) with these targets, with what its runs leave
+/// out (paid once a process or a load: the targets' preparation for sweeps in idle time), and false finds on distractor footage.
 /// </summary>
 internal static class ScaleCheck
 {
@@ -63,8 +63,12 @@ internal static class ScaleCheck
 
         // The footage of the seed with these targets loaded: whether the cards are still found, and found in time.
         foreach (var mode in modes)
-            new FootageRun(stock, renderer, targets: targets).Run(shots, mode).Print(mode == TrackerMode.Worker
+        {
+            var run = new FootageRun(stock, renderer, targets: targets);
+            run.Run(shots, mode).Print(mode == TrackerMode.Worker
                 ? $"[{count} targets, footage {seed}, worker mode, 30 fps real time]" : $"[{count} targets, footage {seed}, inline mode]");
+            run.PrintOnce();
+        }
 
         if (distractorFrames > 0)
         {

@@ -6,10 +6,13 @@ namespace Platform.Media.Tracking;
 /// <summary>
 /// Builds a set's <see cref="SweptTargets"/> target by target. Started when the set is loaded, it runs only while the
 /// core would otherwise idle, so the first finds after a load are not slowed; when a sweep needs the targets before
-/// that is done, a worker at normal priority finishes the rest, as when nothing was started early. Either worker may
-/// finish the whole: the idle one can be kept waiting indefinitely by a busy core, so nothing ever waits on it.
+/// that is done, a worker at normal priority finishes the rest, as when nothing was started early (for a large set, whose
+/// rest can take many seconds, at a lowered priority, so the tracking on the same core keeps up meanwhile). Either worker
+/// may finish the whole: the idle one can be kept waiting indefinitely by a busy core, so nothing ever waits on it.
+/// Idle time readies the targets' reference levels too, unless <paramref name="readyLevels"/> is false (a large set,
+/// whose levels would take much memory for targets mostly never seen).
 /// </summary>
-internal sealed class SweepPreparation(IReadOnlyList<LoadedTarget> targets)
+internal sealed class SweepPreparation(IReadOnlyList<LoadedTarget> targets, bool readyLevels, bool hurryLowered)
 {
     private readonly TargetFeatures?[] _features = new TargetFeatures?[targets.Count];
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -39,11 +42,20 @@ internal sealed class SweepPreparation(IReadOnlyList<LoadedTarget> targets)
     /// <summary>The set is no longer used: the idle worker stops after the target at hand.</summary>
     public void StopWhenIdle() => _idleStopped = true;
 
-    /// <summary>Finishes building at normal priority, unless under way or done; the task completes when it is done.</summary>
+    /// <summary>Finishes building at normal (or lowered) priority, unless under way or done; the task completes when it is done.</summary>
     public Task Hurry()
     {
         if (Interlocked.Exchange(ref _hurried, 1) == 0)
-            Task.Run(() => Work(idle: false));
+        {
+            // Its own thread: a lowered priority stays with the thread.
+            new Thread(() =>
+            {
+                if (hurryLowered)
+                    BackgroundPriority.Lower();
+                Work(idle: false);
+            })
+            { IsBackground = true, Name = "tracker sweep preparation, hurried" }.Start();
+        }
         return _done.Task;
     }
 
@@ -60,7 +72,7 @@ internal sealed class SweepPreparation(IReadOnlyList<LoadedTarget> targets)
                     break;
                 Build(target, extractor, kernel);
                 // Idle time also readies what the target's first find is aligned with, so that it is shown sooner.
-                if (idle)
+                if (idle && readyLevels)
                     targets[target].PrepareLevels();
             }
             if (idle && Volatile.Read(ref _built) < targets.Count)

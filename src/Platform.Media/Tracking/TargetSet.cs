@@ -5,8 +5,17 @@ internal sealed class TargetSet
 {
     public static readonly TargetSet Empty = new([], []);
 
-    /// <summary>Largest set whose targets are also prepared for fast camera sweeps (some milliseconds of work a target).</summary>
-    public const int MaxSweptTargets = 100;
+    /// <summary>
+    /// Largest set whose targets are also prepared for fast camera sweeps: 6–9 ms of idle time a target, and about twice
+    /// the memory of its plain features and their index (some 0.4 MB a target).
+    /// </summary>
+    public const int MaxSweptTargets = 1000;
+
+    /// <summary>
+    /// Largest set whose sweep preparation is hurried at normal priority when a sweep needs it first, and whose references'
+    /// levels are readied in idle time too (see <see cref="SweepPreparation"/>).
+    /// </summary>
+    public const int MaxReadiedTargets = 100;
 
     /// <summary>
     /// Targets whose features stand for how densely features lie in general: a match is judged against these rather than
@@ -28,7 +37,8 @@ internal sealed class TargetSet
             BackgroundOwners = [.. Enumerable.Range(0, BackgroundTargets).Select(i => i * targets.Count / BackgroundTargets)];
             Background = new DescriptorIndex([.. BackgroundOwners.Select(t => Features[t])]);
         }
-        _sweepPreparation = new SweepPreparation(targets);
+        var few = targets.Count <= MaxReadiedTargets;
+        _sweepPreparation = new SweepPreparation(targets, readyLevels: few, hurryLowered: !few);
     }
 
     public IReadOnlyList<LoadedTarget> Targets { get; }
@@ -52,8 +62,8 @@ internal sealed class TargetSet
 
     /// <summary>
     /// The targets as a fast sweep shows them, once ready; null before, or for a set too large. The first call (the
-    /// first detection round in a sweep) has them finished at normal priority if they are not ready; detection goes on
-    /// meanwhile.
+    /// first detection round in a sweep) has them finished at normal priority if they are not ready (lowered for a set of
+    /// more than <see cref="MaxReadiedTargets"/>); detection goes on meanwhile.
     /// </summary>
     public SweptTargets? Swept()
     {

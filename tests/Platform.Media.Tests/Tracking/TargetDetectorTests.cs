@@ -92,8 +92,11 @@ public sealed class TargetDetectorTests
         Assert.Equal(first, found.Take(first.Count).Select(d => d.Target));
     }
 
-    [Fact]
-    public async Task A_card_smeared_by_a_fast_sweep_is_found_once_the_frame_is_squeezed_along_it()
+    [Theory]
+    [InlineData(0)]
+    // A large set is prepared for sweeps too, in idle time or, when a sweep comes first, at a lowered priority.
+    [InlineData(300)]
+    public async Task A_card_smeared_by_a_fast_sweep_is_found_once_the_frame_is_squeezed_along_it(int loaded)
     {
         using var camera = SampleTargets.Camera();
         camera.Table.Lay(4, new Vector2(0, 0));
@@ -106,7 +109,7 @@ public sealed class TargetDetectorTests
         Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
         using var smeared = gray.Filter2D(-1, kernel, borderType: BorderTypes.Replicate);
         using var loader = new TargetLoader();
-        var set = loader.Build(SampleTargets.All);
+        var set = loaded == 0 ? loader.Build(SampleTargets.All) : LoadedBesideOthers(loader, loaded);
         using var detector = new TargetDetector();
 
         Assert.Empty(detector.Detect(smeared, null, set));

@@ -84,7 +84,9 @@ public sealed class VideoUrlTests : IDisposable
         // stands still while either travels, so only the engine's idle time is measured however slow the machine.
         Assert.True(_rig.Host.Settle(() => player.DownloadProgress >= 0.49), "the first half never arrived");
         var start = _rig.Host.Engine.Time.UnscaledTime;
-        Assert.True(_rig.Host.RunUntil(() => _rig.Host.Engine.Downloads.Watchdog.Count == 0, 10), "the watchdog never gave up");
+        // 3 s of clock are some 180 frames, each waiting briefly for the transfer: on a host busy with other test
+        // runs that has taken over 10 s of real time, so the real-time limit is only a backstop against a hang.
+        Assert.True(_rig.Host.RunUntil(() => _rig.Host.Engine.Downloads.Watchdog.Count == 0, 60), "the watchdog never gave up");
         Assert.True(_rig.Host.Settle(() => !player.IsPreparing), "the player still prepares");
 
         Assert.False(player.IsPrepared);
