@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using OpenCvSharp;
 using Platform.Logging;
 
@@ -27,9 +28,11 @@ internal sealed class DetectionWorker : IDisposable
     /// <summary>
     /// What detection found on frame <see cref="FrameNumber"/>, looking through <see cref="Set"/>; <see cref="LookAgain"/>
     /// when the next round is worth running at once (a target almost confirmed, or a slanted round is due after a find). A round gives its finds in parts as its searches confirm them (a part not taken
-    /// yet goes out with the next), each find once; <see cref="Done"/> on the last part.
+    /// yet goes out with the next), each find once; <see cref="Done"/> on the last part, which tells whether the round
+    /// <see cref="Glimpsed"/> a card it could not confirm yet and how long it <see cref="Took"/>.
     /// </summary>
-    public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections, bool LookAgain, bool Done = true);
+    public sealed record Result(long FrameNumber, int Generation, TargetSet Set, List<TargetDetector.Detection> Detections, bool LookAgain, bool Done = true,
+        bool Glimpsed = false, TimeSpan Took = default);
 
     private sealed record Job(Mat Gray, Mat? Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep, Point2d CameraStep, double? Slant,
         IReadOnlyCollection<int> Tracked);
@@ -96,6 +99,8 @@ internal sealed class DetectionWorker : IDisposable
             }
             var detections = new List<TargetDetector.Detection>();
             var lookAgain = false;
+            var glimpsed = false;
+            var clock = Stopwatch.StartNew();
             try
             {
                 // Targets changed or the tracker was reset: what the last rounds looked for no longer applies.
@@ -107,6 +112,7 @@ internal sealed class DetectionWorker : IDisposable
                 detections = _detector.Detect(job.Gray, job.Mask, job.Set, job.Steep, job.CameraStep, soFar => Give(job, soFar, false, done: false), job.Slant,
                     job.FrameNumber, job.Tracked);
                 lookAgain = _detector.LastHadNearMiss || _detector.SlantDue;
+                glimpsed = _detector.Glimpsed;
             }
             catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException)
             {
@@ -122,18 +128,18 @@ internal sealed class DetectionWorker : IDisposable
                 job.Gray.Dispose();
                 job.Mask?.Dispose();
             }
-            Give(job, detections, lookAgain, done: true);
+            Give(job, detections, lookAgain, done: true, glimpsed, clock.Elapsed);
         }
     }
 
     /// <summary>Gives the finds of <paramref name="soFar"/> (the round's, in the order found) not given yet.</summary>
-    private void Give(Job job, IReadOnlyList<TargetDetector.Detection> soFar, bool lookAgain, bool done)
+    private void Give(Job job, IReadOnlyList<TargetDetector.Detection> soFar, bool lookAgain, bool done, bool glimpsed = false, TimeSpan took = default)
     {
         lock (_gate)
         {
             List<TargetDetector.Detection> part = [.. _result?.Detections ?? [], .. soFar.Skip(_given)];
             _given = done ? 0 : soFar.Count;
-            _result = new Result(job.FrameNumber, job.Generation, job.Set, part, lookAgain, done);
+            _result = new Result(job.FrameNumber, job.Generation, job.Set, part, lookAgain, done, glimpsed, took);
             if (done)
                 _busy = false;
         }

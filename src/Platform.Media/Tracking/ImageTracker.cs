@@ -32,11 +32,8 @@ public sealed class ImageTracker : ITargetTracker
     private bool _pendingReset;
     private bool _stopping;
     private int _generation;
-    private long _lastDetection = long.MinValue / 2;
-    private bool _lookAgain;
 
-    /// <summary>Frames between detections while something is tracked (worker mode).</summary>
-    private const int DetectEvery = 4;
+    private readonly DetectionCadence _cadence = new();
     private volatile TrackerSnapshot _latest = TrackerSnapshot.Empty;
 
     private sealed record Frame(Mat Gray, CameraIntrinsics Camera, long Number, double Time);
@@ -179,7 +176,9 @@ public sealed class ImageTracker : ITargetTracker
         ApplyPending();
         var clock = Stopwatch.StartNew();
         _motion.Add(frame.Gray);
-        _core.Track(frame.Gray, frame.Time, frame.Camera, _motion.Step());
+        var step = _motion.Step();
+        _cadence.Moved(step);
+        _core.Track(frame.Gray, frame.Time, frame.Camera, step);
         var tracking = clock.Elapsed.TotalMilliseconds;
         var detection = Detect(frame);
         LastTimings = (tracking, detection);
@@ -264,30 +263,22 @@ public sealed class ImageTracker : ITargetTracker
         _core.Adopt(result.Detections.Select(d => d.Later(frame.Number - result.FrameNumber)), result.Set, frame.Gray, frame.Time, frame.Camera,
             result.FrameNumber != frame.Number);
         // A round may give its result in parts: any part that found something calls for a look again.
-        _lookAgain |= result.LookAgain || result.Detections.Count > 0;
+        if (result.LookAgain || result.Detections.Count > 0)
+            _cadence.LookAgain();
+        if (result.Done)
+            _cadence.Finished(result.Glimpsed, result.Took);
         return true;
     }
 
-    /// <summary>
-    /// While cards are being tracked, new ones are looked for on every fourth frame only: on one core detection would
-    /// otherwise take as much time as tracking. A card that almost confirmed (coming into view, smeared) or was just
-    /// found (others may follow it in, or lie beside it as steeply turned) is looked for again at once, so waiting longer
-    /// between plain looks costs no finds.
-    /// </summary>
+    /// <summary>Starts the next detection round on <paramref name="frame"/> when one is due (see <see cref="DetectionCadence"/>).</summary>
     private void StartDetection(Frame frame)
     {
-        if (EverythingTracked())
-            return;
-        var tracking = _core.Tracked.Any(t => t.Visible);
-        if (tracking && !_lookAgain && frame.Number - _lastDetection < DetectEvery && frame.Number >= _lastDetection)
+        if (EverythingTracked() || !_cadence.Due(frame.Number, _core.Tracked.Any(t => t.Visible), _core.Tracked.All(t => t.Visible)))
             return;
         var (steep, slant) = Steep(frame.Camera);
         if (_worker!.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), _core.Set, frame.Number, _generation, steep, _motion.Step(), slant,
                 TrackedSlots()))
-        {
-            _lastDetection = frame.Number;
-            _lookAgain = false;
-        }
+            _cadence.Started(frame.Number);
     }
 
     /// <summary>

@@ -96,7 +96,7 @@ internal sealed class TargetDetector : IDisposable
     private (int Target, List<(Point2d Reference, Point2d Frame)> Matches)? _lastGlimpse;
 
     /// <summary>Whether this round's searches left a target with <see cref="GlimpseVotes"/> or more unconfirmed.</summary>
-    private bool Glimpsed => _glimpse is not null;
+    public bool Glimpsed => _glimpse is not null;
 
     /// <summary>Whether the last round was a plain one that found a card and glimpsed another, short of a near miss.</summary>
     private bool _glimpsedBesideFind;
