@@ -34,11 +34,6 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
     private TimeSpan _loaded;
     private int _loads;
 
-    /// <summary>The process counts as idle after a load once it takes under a twentieth of the core over this long.</summary>
-    private static readonly TimeSpan IdlePoll = TimeSpan.FromMilliseconds(100);
-
-    private static readonly TimeSpan IdleWaitLimit = TimeSpan.FromSeconds(30);
-
     /// <summary>Prints the worker mode's cost after every shot, not only in sum.</summary>
     public bool CostByShot { get; init; }
 
@@ -107,17 +102,7 @@ internal sealed class FootageRun(CardStock stock, FootageRenderer renderer, stri
         while (tracker.Latest.FrameNumber < 0)
             pause.Wait(5);
         var loaded = Process.GetCurrentProcess().TotalProcessorTime;
-        var deadline = Stopwatch.StartNew();
-        for (var last = loaded; deadline.Elapsed < IdleWaitLimit;)
-        {
-            pause.Wait(IdlePoll);
-            var now = Process.GetCurrentProcess().TotalProcessorTime;
-            var busy = now - last;
-            last = now;
-            if (busy < IdlePoll / 20)
-                break;
-        }
-        _preparedOnce += Process.GetCurrentProcess().TotalProcessorTime - loaded;
+        _preparedOnce += Idle.Wait();
         _loaded += loaded - before;
         _loads++;
     }

@@ -27,6 +27,9 @@ internal static class UntrackedRounds
         using var tracker = new ImageTracker(TrackerMode.Inline);
         tracker.SetTargets(stock.Targets);
         Play(tracker, frames, renderer.Camera);
+        // The load's work in idle time (preparing the targets), and the runtime re-compiling the code those rounds ran,
+        // both on threads of their own: on one core they would otherwise run during the measured rounds.
+        Idle.Wait();
         var (times, shown, inView, wrong) = Play(tracker, frames, renderer.Camera);
         Scorer.Line("detection, nothing tracked (overview)", $"median {Scorer.Percentile(times, 0.5):F1} ms, 95th pct {Scorer.Percentile(times, 0.95):F1} ms over {times.Count} "
             + $"rounds, shown at once {shown} of {inView} cards in view, wrong {wrong}   (goal <= 12 ms)");

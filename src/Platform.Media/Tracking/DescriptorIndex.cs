@@ -52,6 +52,13 @@ internal sealed class DescriptorIndex
     /// <summary>Leaf descriptors compared per query at most; the cap on per-query work.</summary>
     public const int MaxChecks = 256;
 
+    /// <summary>
+    /// A budget of about what walking each tree down once compares (a leaf holds up to <see cref="LeafSize"/>), so few
+    /// branches left for later are taken: a quicker, rougher answer, for queries many enough that a card's features
+    /// missed here are made up for by its others.
+    /// </summary>
+    public const int DescentChecks = 128;
+
     private readonly int[] _owner;
     private readonly int[] _point;
 
@@ -143,10 +150,11 @@ internal sealed class DescriptorIndex
     /// <see cref="Nearest"/> for each query of <paramref name="queries"/> (<see cref="Words"/> words each) into
     /// <paramref name="results"/>, the same answers as one by one. A query waits on memory at every node and leaf it
     /// reads: several are walked in turns, one step each, and each step asks for what its next one reads, so the loads
-    /// of one query arrive while the others are served.
+    /// of one query arrive while the others are served. <paramref name="checks"/>: leaf descriptors compared a query at most
+    /// once each tree was walked down.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void NearestOfEach(ReadOnlySpan<ulong> queries, Span<Match> results, Scratch scratch)
+    public void NearestOfEach(ReadOnlySpan<ulong> queries, Span<Match> results, Scratch scratch, int checks = MaxChecks)
     {
         var count = queries.Length / Words;
         if (Count == 0)
@@ -161,7 +169,7 @@ internal sealed class DescriptorIndex
         {
             if (next < count)
             {
-                Start(ref walks[w], next++, scratch.Branches[w]);
+                Start(ref walks[w], next++, checks, scratch.Branches[w]);
                 active++;
             }
             else
@@ -176,7 +184,7 @@ internal sealed class DescriptorIndex
                     continue;
                 results[walk.Query] = new Match(walk.Best.Entry, walk.BestDistance, walk.Second);
                 if (next < count)
-                    Start(ref walk, next++, scratch.Branches[w]);
+                    Start(ref walk, next++, checks, scratch.Branches[w]);
                 else
                 {
                     walk.Query = -1;
@@ -199,12 +207,13 @@ internal sealed class DescriptorIndex
         public int BestDistance;
         public int Second;
         public int Checks;
+        public int Budget;
     }
 
-    private void Start(ref Walk walk, int query, BranchQueue branches)
+    private void Start(ref Walk walk, int query, int budget, BranchQueue branches)
     {
         branches.Clear();
-        walk = new Walk { Query = query, Way = _rootWays[0], NextRoot = 1, Best = new LeafEntry(-1, -1, 0, 0), BestDistance = int.MaxValue, Second = int.MaxValue };
+        walk = new Walk { Query = query, Way = _rootWays[0], NextRoot = 1, Best = new LeafEntry(-1, -1, 0, 0), BestDistance = int.MaxValue, Second = int.MaxValue, Budget = budget };
     }
 
     /// <summary>
@@ -268,7 +277,7 @@ internal sealed class DescriptorIndex
             walk.Way = _rootWays[walk.NextRoot++];
             return true;
         }
-        if (walk.Checks >= MaxChecks || !branches.TryDequeue(out var branch))
+        if (walk.Checks >= walk.Budget || !branches.TryDequeue(out var branch))
             return false;
         walk.Way = branch;
         Prefetch(branch);

@@ -34,6 +34,7 @@ public sealed class FeatureExtractor : IDisposable
     /// <summary>
     /// Median of pieces shared (see <see cref="SharedPieces"/>) above which a frame is taken again without its repeated
     /// texture: 85-150 on a sheet of print, 15-40 where a card, even one filling the features, lies on a plain table.
+    /// For the usual number of features: more features share proportionally more.
     /// </summary>
     private const int RepeatedFrameSharedPieces = 60;
 
@@ -98,12 +99,13 @@ public sealed class FeatureExtractor : IDisposable
 
     /// <summary>
     /// Features of a camera frame outside <paramref name="mask"/>'s zero pixels (null: everywhere). A part of a frame
-    /// (<paramref name="share"/> of its area) gets that share of the features, so it is covered as densely as a whole frame.
+    /// (<paramref name="share"/> of its area) gets that share of the features, so it is covered as densely as a whole frame;
+    /// a share above 1 takes that many times the usual number.
     /// A frame mostly of repeated texture is taken again from more candidates, so a small card on it keeps its corners.
     /// </summary>
     public (Point2f[] Points, Mat Descriptors) ExtractFrame(Mat gray, Mat? mask, double share = 1)
     {
-        var budget = Math.Clamp((int)Math.Round(_frameFeatures * share), Math.Min(MinFrameFeatures, _frameFeatures), _frameFeatures);
+        var budget = Math.Max((int)Math.Round(_frameFeatures * share), Math.Min(MinFrameFeatures, _frameFeatures));
         _frameOrb.MaxFeatures = budget;
         var descriptors = new Mat();
         _frameOrb.DetectAndCompute(gray, mask ?? new Mat(), out var keypoints, descriptors);
@@ -121,7 +123,7 @@ public sealed class FeatureExtractor : IDisposable
         descriptors.GetArray(out byte[] rows);
         var shared = SharedPieces(rows, descriptors.Rows, descriptors.Cols);
         Array.Sort(shared);
-        return shared[shared.Length / 2] > RepeatedFrameSharedPieces;
+        return shared[shared.Length / 2] > RepeatedFrameSharedPieces * Math.Max(1, (double)descriptors.Rows / _frameFeatures);
     }
 
     /// <summary>The frame's features from more candidates, repeated texture passed over (see <see cref="KeepDistinct"/>).</summary>

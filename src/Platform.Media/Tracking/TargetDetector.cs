@@ -59,6 +59,13 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>A camera step (pixels a frame) from which cards are smeared too much for their plain features.</summary>
     private const double SweepStep = 16;
 
+    /// <summary>
+    /// How many times the usual features a plain round takes while nothing is tracked and few targets are loaded, in one
+    /// extraction searched once, rather than searching again beside each find: most of an extraction is the frame's corner
+    /// detection, paid whatever the number kept, and a table of cards is found in one search.
+    /// </summary>
+    private const double WideShare = 2.25;
+
     /// <summary>Directions a steep slant is looked for in, one per round, when plain rounds find nothing.</summary>
     private readonly SlantView[] _slants = [.. new[] { 0.0, 30, 60, 90, 120, 150 }.Select(d => new SlantView(d, SlantForeshortening))];
 
@@ -178,7 +185,8 @@ internal sealed class TargetDetector : IDisposable
         }
         else
             _sweepVotes.Clear();
-        Search(gray, mask, set, view, region, index, features, sweep, detections, pooling ? _sweepVotes : null);
+        var wide = mask is null && view is null && set.Background is null;
+        Search(gray, mask, set, view, region, index, features, sweep, detections, pooling ? _sweepVotes : null, wide);
         // With no tracked card to tell how the table lies, a card glimpsed in a plain round tells it by its matches: a steep
         // one is confirmed by a slanted look along its direction on the same frame, and the searches beside it then look
         // slanted alike for the cards lying as steeply beside it.
@@ -196,7 +204,8 @@ internal sealed class TargetDetector : IDisposable
         // A card soaks up much of the frame's feature budget, leaving the cards beside it too few votes: with the
         // cards just found left out, the others get their share, and a table of cards is found in one round. Not in a
         // sweep: sharing a core, the searches would hold up the tracking of the cards sweeping by, which must keep up.
-        for (var again = 0; again < SearchesBeside && swept is null && detections.Count > 0 && (_hadVotes || lookBeside && again == 0); again++)
+        // Nor after a wide search, whose features already leave the cards beside a find their share.
+        for (var again = 0; again < SearchesBeside && swept is null && detections.Count > 0 && (_hadVotes && !wide || lookBeside && again == 0); again++)
         {
             var before = detections.Count;
             foundSoFar?.Invoke([.. detections]);
@@ -243,13 +252,16 @@ internal sealed class TargetDetector : IDisposable
         return true;
     }
 
-    /// <summary>One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped).</summary>
+    /// <summary>
+    /// One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped). A
+    /// <paramref name="wide"/> one takes <see cref="WideShare"/> times the features and looks each up more roughly.
+    /// </summary>
     private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? view, Rect? region, DescriptorIndex index,
-        IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections, SweepVotes? pool = null)
+        IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections, SweepVotes? pool = null, bool wide = false)
     {
         _hadVotes = false;
         _lastGlimpse = null;
-        var (points, descriptors) = Extract(gray, mask, view, region);
+        var (points, descriptors) = Extract(gray, mask, view, region, wide);
         using (descriptors)
         {
             if (points.Length < MinVotes)
@@ -257,7 +269,7 @@ internal sealed class TargetDetector : IDisposable
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
 
-            Nearest(index, queries, points.Length);
+            Nearest(index, queries, points.Length, wide ? DescriptorIndex.DescentChecks : DescriptorIndex.MaxChecks);
             var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
             for (var q = 0; q < points.Length; q++)
             {
@@ -378,13 +390,13 @@ internal sealed class TargetDetector : IDisposable
     }
 
     /// <summary>The nearest entry of <paramref name="index"/> for the frame features numbered in <paramref name="which"/>, in that order.</summary>
-    private DescriptorIndex.Match[] NearestOfSome(DescriptorIndex index, ReadOnlySpan<ulong> queries, List<int> which)
+    private DescriptorIndex.Match[] NearestOfSome(DescriptorIndex index, ReadOnlySpan<ulong> queries, List<int> which, int checks = DescriptorIndex.MaxChecks)
     {
         var asked = new ulong[which.Count * Words];
         for (var i = 0; i < which.Count; i++)
             queries.Slice(which[i] * Words, Words).CopyTo(asked.AsSpan(i * Words));
         var answers = new DescriptorIndex.Match[which.Count];
-        index.NearestOfEach(asked, answers, _scratch);
+        index.NearestOfEach(asked, answers, _scratch, checks);
         return answers;
     }
 
@@ -416,7 +428,7 @@ internal sealed class TargetDetector : IDisposable
     /// Each of <paramref name="count"/> frame features' nearest index entry into <see cref="_nearest"/>, taken from this
     /// round's earlier searches where they had the same feature: a search beside a find takes most of its features again.
     /// </summary>
-    private void Nearest(DescriptorIndex index, ReadOnlySpan<ulong> queries, int count)
+    private void Nearest(DescriptorIndex index, ReadOnlySpan<ulong> queries, int count, int checks)
     {
         if (_nearest.Length < count)
             _nearest = new DescriptorIndex.Match[count];
@@ -427,10 +439,10 @@ internal sealed class TargetDetector : IDisposable
                 unanswered.Add(q);
         }
         if (unanswered.Count == count)
-            index.NearestOfEach(queries[..(count * Words)], _nearest, _scratch);
+            index.NearestOfEach(queries[..(count * Words)], _nearest, _scratch, checks);
         else
         {
-            var answers = NearestOfSome(index, queries, unanswered);
+            var answers = NearestOfSome(index, queries, unanswered, checks);
             for (var i = 0; i < unanswered.Count; i++)
                 _nearest[unanswered[i]] = answers[i];
         }
@@ -458,10 +470,11 @@ internal sealed class TargetDetector : IDisposable
         return rest;
     }
 
-    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? view, Rect? region)
+    /// <summary>The frame's features (<paramref name="wide"/>: <see cref="WideShare"/> times as many), or those of <paramref name="view"/> of it within <paramref name="region"/>.</summary>
+    private (Point2f[] Points, Mat Descriptors) Extract(Mat gray, Mat? mask, SlantView? view, Rect? region, bool wide)
     {
         if (view is null)
-            return _extractor.ExtractFrame(gray, mask);
+            return _extractor.ExtractFrame(gray, mask, wide ? WideShare : 1);
         var (warped, warpedMask) = view.Warp(gray, mask, region);
         var share = region is { } part ? (double)part.Width * part.Height / (gray.Width * gray.Height) : 1;
         using (warped)

@@ -63,6 +63,36 @@ public sealed class DescriptorIndexTests
             Assert.Equal(index.Nearest(queries.AsSpan(q * 4, 4), scratch), (together[q].Entry, together[q].Distance, together[q].SecondDistance));
     }
 
+    [Theory]
+    [InlineData(0, 0.99)]
+    [InlineData(8, 0.9)]
+    public void A_smaller_budget_is_never_nearer_and_still_finds_most_stored_descriptors(int flippedBits, double share)
+    {
+        var features = SampleTargets.All.Select(t => TargetFeatures.FromBytes(t.Features)!).ToList();
+        var index = new DescriptorIndex(features);
+        var random = new Random(flippedBits + 1);
+        const int Count = 1000;
+        var queries = new ulong[Count * 4];
+        for (var q = 0; q < Count; q++)
+        {
+            var target = features[random.Next(features.Count)];
+            var stored = MemoryMarshal.Cast<byte, ulong>(target.Descriptors.AsSpan(random.Next(target.Count) * 32, 32)).ToArray();
+            foreach (var bit in Enumerable.Range(0, 256).OrderBy(_ => random.Next()).Take(flippedBits))
+                stored[bit >> 6] ^= 1UL << (bit & 63);
+            stored.CopyTo(queries, q * 4);
+        }
+        var full = new DescriptorIndex.Match[Count];
+        var rough = new DescriptorIndex.Match[Count];
+
+        index.NearestOfEach(queries, full, new DescriptorIndex.Scratch());
+        index.NearestOfEach(queries, rough, new DescriptorIndex.Scratch(), DescriptorIndex.DescentChecks);
+
+        // The smaller budget compares a first part of what the full one compares, in the same order.
+        Assert.All(Enumerable.Range(0, Count), q => Assert.True(rough[q].Distance >= full[q].Distance));
+        var close = rough.Count(m => m.Distance <= flippedBits);
+        Assert.True(close >= Count * share, $"{close} of {Count} within {flippedBits} bits");
+    }
+
     [Fact]
     public void Children_and_rows_measured_eight_at_once_give_the_answers_they_give_one_by_one()
     {

@@ -20,17 +20,26 @@ public sealed class TargetDetectorTests
         return SampleTargets.Gray(camera);
     }
 
-    [Fact]
-    public void A_table_of_cards_is_found_in_one_round()
+    /// <summary>A detection mask keeping every pixel: a round as while a card elsewhere is tracked.</summary>
+    private static Mat Everywhere(Mat gray) => new(gray.Size(), MatType.CV_8UC1, Scalar.All(255));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_table_of_cards_is_found_in_one_round(bool cardTracked)
     {
         using var gray = TableOfSixCards();
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
         using var detector = new TargetDetector();
+        using var mask = cardTracked ? Everywhere(gray) : null;
+        var searchedBeside = false;
 
-        var found = detector.Detect(gray, null, set);
+        var found = detector.Detect(gray, mask, set, foundSoFar: _ => searchedBeside = true);
 
         Assert.Equal(Laid.Order(), found.Select(d => d.Target).Order());
+        // With nothing tracked, one search of more features finds them all; otherwise searches beside the finds do.
+        Assert.Equal(cardTracked, searchedBeside);
     }
 
     private static TargetSet LoadedBesideOthers(TargetLoader loader, int count) =>
@@ -48,13 +57,15 @@ public sealed class TargetDetectorTests
         using var gray = TableOfSixCards();
         using var loader = new TargetLoader();
         using var detector = new TargetDetector();
-        List<int> FirstSearch(TargetSet set)
+        using var everywhere = Everywhere(gray);
+        List<int> FirstSearch(TargetSet set, Mat? mask = null)
         {
             List<int>? first = null;
-            var found = detector.Detect(gray, null, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
+            var found = detector.Detect(gray, mask, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
             return first ?? [.. found.Select(d => d.Target)];
         }
-        var few = FirstSearch(LoadedBesideOthers(loader, TargetSet.BackgroundTargets));
+        // Among few targets with nothing tracked a round takes more features; with a mask, the usual ones, as among many.
+        var few = FirstSearch(LoadedBesideOthers(loader, TargetSet.BackgroundTargets), everywhere);
         var many = LoadedBesideOthers(loader, 300);
 
         var first = detector.Detect(gray, null, many);
@@ -82,9 +93,10 @@ public sealed class TargetDetectorTests
         using var loader = new TargetLoader();
         var set = loader.Build(SampleTargets.All);
         using var detector = new TargetDetector();
+        using var mask = Everywhere(gray);
         List<int>? first = null;
 
-        var found = detector.Detect(gray, null, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
+        var found = detector.Detect(gray, mask, set, foundSoFar: f => first ??= [.. f.Select(d => d.Target)]);
 
         Assert.NotNull(first);
         Assert.NotEmpty(first);
