@@ -31,6 +31,15 @@ internal sealed class TargetDetector : IDisposable
 
     private const int CandidateVotes = 2;
 
+    /// <summary>
+    /// With many targets loaded, a target tracked within this many rounds is matched again even without votes, at most
+    /// <see cref="MatchedLately"/> a search: a card lost under glare or at a steep tilt, or leaving and coming back, is
+    /// likely still about, but among many targets its few features seldom win the index's votes.
+    /// </summary>
+    private const int RememberedRounds = 60;
+
+    private const int MatchedLately = 2;
+
     /// <summary>Pooled sweep matches agreeing on one placement that make a target worth aligning there (see <see cref="SweepGlimpse"/>).</summary>
     private const int GlimpseAgreeing = 4;
 
@@ -108,6 +117,14 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Whether the last round was a plain one that found a card and glimpsed another, short of a near miss.</summary>
     private bool _glimpsedBesideFind;
 
+    /// <summary>Targets of <see cref="_latelySet"/> tracked lately, with the rounds they are still remembered for (see <see cref="RememberedRounds"/>).</summary>
+    private readonly Dictionary<int, int> _lately = [];
+
+    private TargetSet? _latelySet;
+
+    /// <summary>The targets tracked during this round.</summary>
+    private IReadOnlyCollection<int> _trackedNow = [];
+
     /// <summary>
     /// A target found in a frame, with the homography mapping its reference picture into that frame. A scant one rests
     /// on few matches (a small or slanted card): only a close alignment of the card's picture confirms it. A card found
@@ -152,6 +169,7 @@ internal sealed class TargetDetector : IDisposable
         _glimpse = null;
         if (set.Index.Count == 0)
             return detections;
+        Remember(set, tracked ?? []);
         // Smeared along a fast sweep, a card keeps its detail across it: squeezed along it, the smear is short enough
         // for features that match references squeezed alike. Such rounds leave the slanted rounds' turn as it was.
         // The targets are prepared for sweeps on the first one: building them for every set loaded would slow the first
@@ -236,6 +254,26 @@ internal sealed class TargetDetector : IDisposable
         return detections;
     }
 
+    /// <summary>Counts down the rounds targets are remembered for, and remembers the ones tracked now afresh.</summary>
+    private void Remember(TargetSet set, IReadOnlyCollection<int> tracked)
+    {
+        if (!ReferenceEquals(set, _latelySet))
+        {
+            _lately.Clear();
+            _latelySet = set;
+        }
+        _trackedNow = tracked;
+        if (set.Background is null)
+            return;
+        foreach (var target in _lately.Keys.ToList())
+        {
+            if (--_lately[target] <= 0)
+                _lately.Remove(target);
+        }
+        foreach (var target in tracked)
+            _lately[target] = RememberedRounds;
+    }
+
     /// <summary>
     /// Looks at the card the last search glimpsed slanted along the direction its matches shorten it along, only where they
     /// put it: on one core the searches beside a find follow in the same round, and a whole-frame look made a card found
@@ -309,13 +347,19 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>
     /// The votes of the best-voted targets short of <see cref="MinVotes"/> replaced by their matches on their own (see <see cref="TargetMatches"/>), each
     /// judged as distinct against the set's background targets, as it would be with only that many targets loaded. Only
-    /// frame features near a target's votes are matched: its card lies round them.
+    /// frame features near a target's votes are matched: its card lies round them. Targets tracked lately but not now are
+    /// matched too, votes or not (see <see cref="RememberedRounds"/>).
     /// </summary>
     private void MatchAgain(ReadOnlySpan<ulong> queries, Point2f[] points, SlantView? view, TargetSet set, DescriptorIndex background,
         Dictionary<int, List<(Point2d Reference, Point2d Frame)>> votes, List<Detection> detections, int frameWidth)
     {
         var candidates = votes.Where(v => v.Value.Count is >= CandidateVotes and < MinVotes && !detections.Any(d => d.Target == v.Key))
             .OrderByDescending(v => v.Value.Count).Take(MatchedAgain).Select(v => v.Key).ToList();
+        // A card lately tracked may lie anywhere the camera has moved it since: all of the frame is asked for it.
+        var lately = _lately.Where(l => !_trackedNow.Contains(l.Key) && !candidates.Contains(l.Key) && !detections.Any(d => d.Target == l.Key)
+                && !(votes.TryGetValue(l.Key, out var own) && own.Count >= MinVotes))
+            .OrderByDescending(l => l.Value).Take(MatchedLately).Select(l => l.Key).ToList();
+        candidates.AddRange(lately);
         if (candidates.Count == 0)
             return;
         var count = points.Length;
@@ -326,11 +370,11 @@ internal sealed class TargetDetector : IDisposable
         foreach (var target in candidates)
         {
             var features = set.Features[target];
-            var reach = CardReach(votes[target], features, frameWidth);
-            var near = votes[target];
+            var near = votes.GetValueOrDefault(target) ?? [];
+            var reach = CardReach(near, features, frameWidth);
             for (var q = 0; q < count; q++)
             {
-                asked[q] = false;
+                asked[q] = lately.Contains(target);
                 for (var v = 0; v < near.Count && !asked[q]; v++)
                     asked[q] = Distance(near[v].Frame, atFrame[q]) <= reach;
             }
@@ -492,6 +536,7 @@ internal sealed class TargetDetector : IDisposable
         _sweepVotes.Clear();
         _fruitless.Forget();
         _glimpsedBesideFind = false;
+        _lately.Clear();
     }
 
     /// <summary>
