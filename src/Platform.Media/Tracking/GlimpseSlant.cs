@@ -9,8 +9,13 @@ namespace Platform.Media.Tracking;
 /// </summary>
 internal static class GlimpseSlant
 {
-    /// <summary>Frame pixels a match may lie from where the affine map puts it and still agree.</summary>
-    private const double Tolerance = 5;
+    /// <summary>
+    /// Frame pixels a match may lie from where the affine map puts it and still agree. A card turned 45–60° away is seen in
+    /// perspective, its near side wider than its far one, which an affine map misses by several pixels at its ends; at 5 px
+    /// only the matches of one part of the card agreed, and the direction they gave was off by up to 8° (enough for the
+    /// slanted looks beside it to miss a card lying alike).
+    /// </summary>
+    private const double Tolerance = 8;
 
     /// <summary>Agreeing matches needed: three fix an affine map, two more check it.</summary>
     private const int MinAgreeing = 5;

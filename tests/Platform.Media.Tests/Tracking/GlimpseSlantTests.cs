@@ -51,6 +51,24 @@ public sealed class GlimpseSlantTests
         Assert.InRange(Turn(slant.Value.Degrees, direction), -3, 3);
     }
 
+    /// <summary>
+    /// A steep card in perspective, foreshortened along the frame's y, its near (lower) side a third wider than its far one:
+    /// an affine map of its matches misses those at its ends by several pixels.
+    /// </summary>
+    [Fact]
+    public void A_steep_card_seen_in_perspective_still_gives_its_direction()
+    {
+        Point2d[] corners = [new(259, 170), new(341, 170), new(355, 240), new(245, 240)];
+        var card = Homography.FromCorners(CardWidth, CardHeight, corners);
+        Point2d[] spread = [new(40, 50), new(150, 40), new(260, 50), new(50, 200), new(150, 210), new(250, 190), new(40, 350), new(150, 360), new(260, 350)];
+        var matches = spread.Select(p => (p, card.Apply(p.X, p.Y))).Concat(Strays).ToList();
+
+        var slant = GlimpseSlant.Of(matches, CardWidth, CardHeight, Frame);
+
+        Assert.NotNull(slant);
+        Assert.InRange(Turn(slant.Value.Degrees, 90), -3, 3);
+    }
+
     [Fact]
     public void The_part_looked_at_holds_the_whole_card_and_not_much_more()
     {
