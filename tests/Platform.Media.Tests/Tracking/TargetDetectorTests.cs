@@ -42,14 +42,57 @@ public sealed class TargetDetectorTests
         Assert.Equal(cardTracked, searchedBeside);
     }
 
-    private static TargetSet LoadedBesideOthers(TargetLoader loader, int count) =>
-        // Other sample cards loaded beside the laid ones: their features crowd the index round every frame feature.
-        loader.Build([.. SampleTargets.All.Concat(Enumerable.Range(1000, count - SampleTargets.All.Count).AsParallel().AsOrdered().Select(i =>
+    private static TargetSet LoadedBesideOthers(TargetLoader loader, int count) => loader.Build(BesideOthers(count));
+
+    /// <summary>The sample targets and other sample cards, <paramref name="count"/> in all: their features crowd the index round every frame feature.</summary>
+    private static List<TargetData> BesideOthers(int count) =>
+        [.. SampleTargets.All.Concat(Enumerable.Range(1000, count - SampleTargets.All.Count).AsParallel().AsOrdered().Select(i =>
         {
             using var picture = SampleCardPictures.Draw(i);
             var prepared = TargetPreparation.Prepare(picture)!;
             return new TargetData($"other_{i}", SampleTargets.Width, SampleTargets.Height, prepared.Features, prepared.ReferencePicture);
-        }))]);
+        }))];
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(1, true)]
+    [InlineData(40, true)]
+    [InlineData(60, false)]
+    public void A_card_tracked_lately_among_many_targets_is_found_on_coming_back_though_a_look_alike_takes_its_votes(int? roundsAway, bool found)
+    {
+        const int card = 3;
+        using var camera = SampleTargets.Camera();
+        camera.Update(0);
+        using var empty = SampleTargets.Gray(camera);
+        camera.Table.Lay(card, new Vector2(0, 0));
+        camera.Update(1);
+        using var gray = SampleTargets.Gray(camera);
+        // The same picture printed in another package: every feature of the card has a twin as near, so the index's
+        // answers pass the ratio test for neither and the card gets next to no votes among many targets.
+        var targets = BesideOthers(300);
+        var original = SampleTargets.All[card];
+        const int reprint = 151;
+        targets.Insert(reprint, new TargetData("reprint", original.Width, original.Height, original.Features, original.ReferencePicture));
+        using var loader = new TargetLoader();
+        var set = loader.Build(targets);
+        Assert.DoesNotContain(reprint, set.BackgroundOwners);
+        using var detector = new TargetDetector();
+        if (roundsAway is { } rounds)
+        {
+            detector.Detect(gray, null, set, tracked: [card]);
+            // The card leaves the view for a while.
+            for (var r = 1; r < rounds; r++)
+                Assert.Empty(detector.Detect(empty, null, set, tracked: []));
+        }
+
+        // Plain rounds that find nothing alternate with slanted ones, and a slanted one that glimpses a card is followed
+        // by another: the card is looked for over the next four rounds.
+        var detections = new List<TargetDetector.Detection>();
+        for (var r = 0; r < 4 && detections.Count == 0; r++)
+            detections = detector.Detect(gray, null, set, tracked: []);
+
+        Assert.Equal(found ? [card] : [], detections.Select(d => d.Target));
+    }
 
     [Fact]
     public void A_search_among_many_targets_confirms_the_cards_it_confirms_among_a_few_and_a_second_round_the_rest()
