@@ -183,7 +183,8 @@ public sealed class FeatureExtractor : IDisposable
 
     /// <summary>
     /// The features, and when there are more than the usual number, reordered so that the first <see cref="FrameFeatures"/>
-    /// are those a usual extraction would keep: a search can look those up first, and the rest only when they do not do.
+    /// are the strongest of each pyramid level in the share a usual extraction gives it, nearly the features that one
+    /// would keep: a search can look those up first, and the rest only when they do not do.
     /// </summary>
     private (Point2f[] Points, Mat Descriptors) UsualFirst(KeyPoint[] points, double[] strength, byte[] rows, int length)
     {
