@@ -143,9 +143,9 @@ internal sealed class TargetDetector : IDisposable
     {
         public bool Scant => Inliers < MinInliers;
 
-        /// <summary>Where the sweep has carried the card <paramref name="frames"/> frames later (a result waits while the camera moves on).</summary>
-        public Detection Later(long frames) =>
-            frames <= 0 || Sweep == default ? this : this with { Homography = Homography.Translation(Sweep.X * frames, Sweep.Y * frames).After(Homography) };
+        /// <summary>The card moved by <paramref name="shift"/> (the picture moved on while the result waited).</summary>
+        public Detection Carried(Point2d shift) =>
+            shift == default ? this : this with { Homography = Homography.Translation(shift.X, shift.Y).After(Homography) };
     }
 
     /// <summary>
