@@ -51,6 +51,9 @@ internal sealed class CameraMotion : IDisposable
         return step;
     }
 
+    /// <summary>Whether the last frame has one before it to tell its step by.</summary>
+    public bool StepKnown => _frames >= 2;
+
     /// <summary>Forgets the frames so far (the next frame may show another scene).</summary>
     public void Clear() => _frames = 0;
 
