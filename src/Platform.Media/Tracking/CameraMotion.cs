@@ -21,6 +21,7 @@ internal sealed class CameraMotion : IDisposable
     private SmallFrame _current = new();
     private int _frames;
     private Point2d? _step;
+    private bool _measured;
 
     /// <summary>Takes the next frame.</summary>
     public void Add(Mat gray)
@@ -41,10 +42,12 @@ internal sealed class CameraMotion : IDisposable
         if (_step is { } known)
             return known;
         var step = default(Point2d);
+        _measured = false;
         if (_frames >= 2)
         {
             var shift = _correlation.Shift(SpectrumOf(_previous), SpectrumOf(_current), out var response);
-            if (response >= MinResponse)
+            _measured = response >= MinResponse;
+            if (_measured)
                 step = new Point2d(shift.X * Shrink, shift.Y * Shrink);
         }
         _step = step;
@@ -53,6 +56,13 @@ internal sealed class CameraMotion : IDisposable
 
     /// <summary>Whether the last frame has one before it to tell its step by.</summary>
     public bool StepKnown => _frames >= 2;
+
+    /// <summary>The same shift, or null when the frames could not tell one (the first frame, a cut, a scene of its own motion).</summary>
+    public Point2d? MeasuredStep()
+    {
+        var step = Step();
+        return _measured ? step : null;
+    }
 
     /// <summary>Forgets the frames so far (the next frame may show another scene).</summary>
     public void Clear() => _frames = 0;

@@ -14,6 +14,7 @@ internal sealed class DetectionWorker : IDisposable
 {
     private readonly object _gate = new();
     private readonly Action? _finished;
+    private readonly Action<long>? _beforeRound;
     private readonly Thread _thread;
     private readonly TargetDetector _detector = new();
     private Job? _job;
@@ -38,9 +39,12 @@ internal sealed class DetectionWorker : IDisposable
         IReadOnlyCollection<int> Tracked, (Mat Gray, long Frame)? UnknownMotion);
 
     /// <param name="finished">Called on the worker's thread after each result is ready to take.</param>
-    public DetectionWorker(Action? finished = null)
+    /// <param name="beforeRound">Called on the worker's thread with the frame each round is about to search; a host that gives the
+    /// worker no core for a while is one whose rounds are held there.</param>
+    public DetectionWorker(Action? finished = null, Action<long>? beforeRound = null)
     {
         _finished = finished;
+        _beforeRound = beforeRound;
         _thread = new Thread(Loop) { IsBackground = true, Name = "tracker detection" };
         _thread.Start();
     }
@@ -99,6 +103,7 @@ internal sealed class DetectionWorker : IDisposable
                 job = _job!;
                 _job = null;
             }
+            _beforeRound?.Invoke(job.FrameNumber);
             var detections = new List<TargetDetector.Detection>();
             var lookAgain = false;
             var glimpsed = false;

@@ -20,6 +20,7 @@ public sealed class ImageTracker : ITargetTracker
     private readonly TrackerCore _core = new();
     private readonly TargetLoader _loader = new();
     private readonly CameraMotion _motion = new();
+    private readonly RecentMotion _recent = new();
     private readonly TargetDetector? _inlineDetector;
     private readonly DetectionWorker? _worker;
     private readonly Thread? _thread;
@@ -45,6 +46,13 @@ public sealed class ImageTracker : ITargetTracker
     private sealed record Frame(Mat Gray, CameraIntrinsics Camera, long Number, double Time);
 
     public ImageTracker(TrackerMode mode = TrackerMode.Worker)
+        : this(mode, null)
+    {
+    }
+
+    /// <param name="mode">Where detection runs.</param>
+    /// <param name="beforeRound">Worker: called on the detection thread with the frame each round is about to search (see <see cref="DetectionWorker"/>).</param>
+    internal ImageTracker(TrackerMode mode, Action<long>? beforeRound)
     {
         VisionRuntime.Configure();
         _mode = mode;
@@ -52,7 +60,7 @@ public sealed class ImageTracker : ITargetTracker
             _inlineDetector = new TargetDetector();
         else
         {
-            _worker = new DetectionWorker(DetectionDone);
+            _worker = new DetectionWorker(DetectionDone, beforeRound);
             _thread = new Thread(Loop) { IsBackground = true, Name = "tracker" };
             _thread.Start();
         }
@@ -184,6 +192,7 @@ public sealed class ImageTracker : ITargetTracker
         _motion.Add(frame.Gray);
         KeepUnknownMotion(frame);
         var step = _motion.Step();
+        _recent.Add(frame.Number, frame.Time, _motion.MeasuredStep());
         _cadence.Moved(step);
         _core.Track(frame.Gray, frame.Time, frame.Camera, step);
         var tracking = clock.Elapsed.TotalMilliseconds;
@@ -269,9 +278,10 @@ public sealed class ImageTracker : ITargetTracker
         if (_worker!.TakeResult() is not { } result || result.Generation != _generation)
             return false;
         searched = result.FrameNumber;
-        // A card found in a sweep has been carried on by it while the result waited.
-        _core.Adopt(result.Detections.Select(d => d.Later(frame.Number - result.FrameNumber)), result.Set, frame.Gray, frame.Time, frame.Camera,
-            result.FrameNumber != frame.Number);
+        // A result that waited while the picture moved on is carried along that motion; one the motion since cannot vouch
+        // for would align its cards where they no longer are: it is left, and the look again below searches this frame.
+        if (_recent.Carry(result.FrameNumber) is { } shift)
+            _core.Adopt(result.Detections.Select(d => d.Carried(shift)), result.Set, frame.Gray, frame.Time, frame.Camera, result.FrameNumber != frame.Number);
         // A round may give its result in parts: any part that found something calls for a look again.
         if (result.LookAgain || result.Detections.Count > 0)
             _cadence.LookAgain();
@@ -345,6 +355,7 @@ public sealed class ImageTracker : ITargetTracker
             _core.Forget();
             _inlineDetector?.StartOver();
             _motion.Clear();
+            _recent.Clear();
             _generation++;
         }
         if (targets is not null)

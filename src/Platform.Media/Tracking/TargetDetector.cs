@@ -75,6 +75,12 @@ internal sealed class TargetDetector : IDisposable
     /// </summary>
     private const double WideShare = 2.25;
 
+    /// <summary>
+    /// A wide search's features beyond the usual number of which fewer than one in this many lie outside the cards its
+    /// usual features found: the rest of the frame is bare (a clean table), with no card left there to find.
+    /// </summary>
+    private const int BareShare = 8;
+
     /// <summary>Directions a steep slant is looked for in, one per round, when plain rounds find nothing.</summary>
     private readonly SlantView[] _slants = [.. new[] { 0.0, 30, 60, 90, 120, 150 }.Select(d => new SlantView(d, SlantForeshortening))];
 
@@ -114,8 +120,11 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Whether this round's searches left a target with <see cref="GlimpseVotes"/> or more unconfirmed.</summary>
     public bool Glimpsed => _glimpse is not null;
 
-    /// <summary>Whether the last round was a plain one that found a card and glimpsed another, short of a near miss.</summary>
-    private bool _glimpsedBesideFind;
+    /// <summary>
+    /// When the last round was a plain one that found a card and glimpsed another, short of a near miss: where the glimpsed
+    /// card lay (the middle of its matches).
+    /// </summary>
+    private Point2d? _glimpsedBesideFind;
 
     /// <summary>Targets of <see cref="_latelySet"/> tracked lately, with the rounds they are still remembered for (see <see cref="RememberedRounds"/>).</summary>
     private readonly Dictionary<int, int> _lately = [];
@@ -134,9 +143,9 @@ internal sealed class TargetDetector : IDisposable
     {
         public bool Scant => Inliers < MinInliers;
 
-        /// <summary>Where the sweep has carried the card <paramref name="frames"/> frames later (a result waits while the camera moves on).</summary>
-        public Detection Later(long frames) =>
-            frames <= 0 || Sweep == default ? this : this with { Homography = Homography.Translation(Sweep.X * frames, Sweep.Y * frames).After(Homography) };
+        /// <summary>The card moved by <paramref name="shift"/> (the picture moved on while the result waited).</summary>
+        public Detection Carried(Point2d shift) =>
+            shift == default ? this : this with { Homography = Homography.Translation(shift.X, shift.Y).After(Homography) };
     }
 
     /// <summary>
@@ -177,11 +186,13 @@ internal sealed class TargetDetector : IDisposable
         // The targets are prepared for sweeps on the first one: building them for every set loaded would slow the first
         // finds after each load, on one core, for a camera that may never sweep.
         var swept = Math.Sqrt(cameraStep.X * cameraStep.X + cameraStep.Y * cameraStep.Y) >= SweepStep ? set.Swept() : null;
-        // A card glimpsed beside one just found, on a plane now known to be steep, is likely as steep: the look again is
-        // slanted along that plane rather than plain, which would give it no more votes.
-        if (swept is null && _slant < 0 && _glimpsedBesideFind && steep is { Width: > 0, Height: > 0 } && slant is not null)
+        // A card glimpsed beside one just found, where the plane now known lies steep, is likely as steep: the look again is
+        // slanted along that plane rather than plain, which would give it no more votes. One glimpsed where the plane is
+        // not steep (a table seen from above, steep only in a corner of the frame) is looked at plain again.
+        if (swept is null && _slant < 0 && _glimpsedBesideFind is { } glimpsed && steep is { Width: > 0, Height: > 0 } steepPart
+            && steepPart.Contains((int)glimpsed.X, (int)glimpsed.Y) && slant is not null)
             _slant = _nextSlant;
-        _glimpsedBesideFind = false;
+        _glimpsedBesideFind = null;
         var slanted = swept is null && _slant >= 0;
         var region = slanted ? steep : null;
         if (frame is { } now)
@@ -250,7 +261,8 @@ internal sealed class TargetDetector : IDisposable
             if (slanted && region is { } looked && slant is { } direction && frame is not null)
                 _fruitless.Found(detections.Count == 0 && !LastHadNearMiss && !Glimpsed, looked, direction);
             SlantDue = !slanted && _foundLast && detections.Count == 0 && !LastHadNearMiss && slant is not null && steep is { Width: > 0, Height: > 0 };
-            _glimpsedBesideFind = !slanted && detections.Count > 0 && Glimpsed && !LastHadNearMiss;
+            _glimpsedBesideFind = !slanted && detections.Count > 0 && _glimpse is { } beside && !LastHadNearMiss
+                ? new Point2d(beside.Matches.Average(m => m.Frame.X), beside.Matches.Average(m => m.Frame.Y)) : null;
             NextRound(detections.Count > 0);
             // A steep card glimpsed is looked at again at once, slanted alike (see NextRound).
             SlantDue |= _slantedAgain && detections.Count == 0;
@@ -271,7 +283,7 @@ internal sealed class TargetDetector : IDisposable
         _sweepVotes.MoveTo(first, cameraStep);
         var found = new List<Detection>();
         Search(gray, null, set, view, null, index, features, cameraStep, found, _sweepVotes);
-        detections.AddRange(found.Select(d => d.Later(frame - first)));
+        detections.AddRange(found.Select(d => d.Carried(new Point2d(cameraStep.X * (frame - first), cameraStep.Y * (frame - first)))));
     }
 
     /// <summary>Counts down the rounds targets are remembered for, and remembers the ones tracked now afresh.</summary>
@@ -312,7 +324,9 @@ internal sealed class TargetDetector : IDisposable
 
     /// <summary>
     /// One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped). A
-    /// <paramref name="wide"/> one takes <see cref="WideShare"/> times the features and looks each up more roughly.
+    /// <paramref name="wide"/> one takes <see cref="WideShare"/> times the features and looks each up more roughly, the
+    /// usual number of them first: when those find cards that hold nearly all of the other features (a clean table, which
+    /// one usual search finds in full), the rest are not looked up.
     /// </summary>
     private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? view, Rect? region, DescriptorIndex index,
         IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections, SweepVotes? pool = null, bool wide = false)
@@ -326,42 +340,88 @@ internal sealed class TargetDetector : IDisposable
                 return;
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
-
-            Nearest(index, queries, points.Length, wide ? DescriptorIndex.DescentChecks : DescriptorIndex.MaxChecks);
-            var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
-            for (var q = 0; q < points.Length; q++)
+            var checks = wide ? DescriptorIndex.DescentChecks : DescriptorIndex.MaxChecks;
+            var usual = _extractor.FrameFeatures;
+            if (wide && points.Length > usual)
             {
-                var (entry, distance, second) = _nearest[q];
-                if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
-                    continue;
-                var (target, point) = index.Entry(entry);
-                var reference = features[target].Points;
-                if (!votes.TryGetValue(target, out var list))
-                    votes[target] = list = [];
-                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), AtFrame(view, points[q])));
+                var (before, nearMiss, glimpse) = (detections.Count, LastHadNearMiss, _glimpse);
+                Consider(points[..usual], queries[..(usual * Words)], set, view, index, features, sweep, detections, pool, checks, gray.Width);
+                if (detections.Count > before && Bare(points, usual, detections.Skip(before), set))
+                    return;
+                // All is judged again on all the features: confirmed on more matches, a card's alignment starts closer.
+                detections.RemoveRange(before, detections.Count - before);
+                (LastHadNearMiss, _glimpse) = (nearMiss, glimpse);
             }
-            if (pool is null && set.Background is { } background && ReferenceEquals(index, set.Index))
-                MatchAgain(queries, points, view, set, background, votes, detections, gray.Width);
-            var own = votes;
-            if (pool is not null)
-                votes = pool.With(votes);
-
-            foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes && !detections.Any(d => d.Target == v.Key))
-                         .OrderByDescending(v => v.Value.Count).Take(CandidatesPerFrame))
-            {
-                if (Verify(set.Targets[target], matches) is { } homography)
-                    detections.Add(new Detection(target, homography.Homography, homography.Inliers, sweep));
-                else
-                    LastHadNearMiss = true;
-            }
-            _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
-            _lastGlimpse = votes.Where(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key)).OrderByDescending(v => v.Value.Count)
-                .Select(v => ((int, List<(Point2d, Point2d)>)?)(v.Key, v.Value)).FirstOrDefault();
-            _glimpse ??= _lastGlimpse;
-            pool?.Keep(own);
-            if (pool is not null)
-                AddSweepGlimpse(votes, set, gray.Width, sweep, detections);
+            Consider(points, queries, set, view, index, features, sweep, detections, pool, checks, gray.Width);
         }
+    }
+
+    /// <summary>
+    /// Whether fewer than one in <see cref="BareShare"/> of the features from <paramref name="from"/> on lie outside the
+    /// outlines of <paramref name="found"/>: the rest of the frame has next to no corners, so no card is left there to find.
+    /// </summary>
+    private static bool Bare(Point2f[] points, int from, IEnumerable<Detection> found, TargetSet set)
+    {
+        var outlines = found.Select(d => d.Homography.Corners(set.Targets[d.Target].ReferenceWidth, set.Targets[d.Target].ReferenceHeight)).ToList();
+        var outside = 0;
+        for (var i = from; i < points.Length; i++)
+        {
+            if (!outlines.Any(corners => Within(corners, points[i])))
+                outside++;
+        }
+        return outside * BareShare < points.Length - from;
+    }
+
+    /// <summary>Whether <paramref name="point"/> lies within a plausible outline (see <see cref="Plausible"/>: convex, clockwise in picture rows).</summary>
+    private static bool Within(Point2d[] corners, Point2f point)
+    {
+        for (var k = 0; k < 4; k++)
+        {
+            var (a, b) = (corners[k], corners[(k + 1) % 4]);
+            if ((b.X - a.X) * (point.Y - a.Y) - (b.Y - a.Y) * (point.X - a.X) < 0)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Votes of the frame features (<paramref name="queries"/> at <paramref name="points"/>) and the targets they confirm (see <see cref="Search"/>).</summary>
+    private void Consider(Point2f[] points, ReadOnlySpan<ulong> queries, TargetSet set, SlantView? view, DescriptorIndex index,
+        IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections, SweepVotes? pool, int checks, int frameWidth)
+    {
+        Nearest(index, queries, points.Length, checks);
+        var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
+        for (var q = 0; q < points.Length; q++)
+        {
+            var (entry, distance, second) = _nearest[q];
+            if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
+                continue;
+            var (target, point) = index.Entry(entry);
+            var reference = features[target].Points;
+            if (!votes.TryGetValue(target, out var list))
+                votes[target] = list = [];
+            list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), AtFrame(view, points[q])));
+        }
+        if (pool is null && set.Background is { } background && ReferenceEquals(index, set.Index))
+            MatchAgain(queries, points, view, set, background, votes, detections, frameWidth);
+        var own = votes;
+        if (pool is not null)
+            votes = pool.With(votes);
+
+        foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes && !detections.Any(d => d.Target == v.Key))
+                     .OrderByDescending(v => v.Value.Count).Take(CandidatesPerFrame))
+        {
+            if (Verify(set.Targets[target], matches) is { } homography)
+                detections.Add(new Detection(target, homography.Homography, homography.Inliers, sweep));
+            else
+                LastHadNearMiss = true;
+        }
+        _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
+        _lastGlimpse = votes.Where(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key)).OrderByDescending(v => v.Value.Count)
+            .Select(v => ((int, List<(Point2d, Point2d)>)?)(v.Key, v.Value)).FirstOrDefault();
+        _glimpse ??= _lastGlimpse;
+        pool?.Keep(own);
+        if (pool is not null)
+            AddSweepGlimpse(votes, set, frameWidth, sweep, detections);
     }
 
     /// <summary>
@@ -555,7 +615,7 @@ internal sealed class TargetDetector : IDisposable
         _slantedAgain = false;
         _sweepVotes.Clear();
         _fruitless.Forget();
-        _glimpsedBesideFind = false;
+        _glimpsedBesideFind = null;
         _lately.Clear();
     }
 

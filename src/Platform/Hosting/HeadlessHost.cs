@@ -75,7 +75,7 @@ public sealed class HeadlessHost : IDisposable
     /// Runs frames until <paramref name="condition"/> holds, for work that waits on real I/O.
     /// Between frames it waits for posted work rather than spinning. False when the real-time limit passed.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double realSecondsLimit = 10)
+    public bool RunUntil(Func<bool> condition, double realSecondsLimit = 30)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())

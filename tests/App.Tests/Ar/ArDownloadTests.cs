@@ -83,7 +83,7 @@ public sealed class ArDownloadTests : IAsyncLifetime
         Assert.Equal([ArContent.Pack, ArContent.Broken], APP.Data.EnabledArPackages);
         Assert.True(File.Exists(Path.Combine(host.DataDir, ArContent.Pack, ArContent.Trio + ".mp4")));
         Assert.True(log.ContainsPart($"--open-ar: ({ArContent.NoVideos}) did not download completely"));
-        Assert.True(host.RunUntil(() => ArManager.Current is { IsLoaded: true }, 10));
+        Assert.True(host.RunUntil(() => ArManager.Current is { IsLoaded: true }));
         Assert.Equal(ArContent.Pack, ArManager.Current!.PackageTargets[0].Name);
     }
 

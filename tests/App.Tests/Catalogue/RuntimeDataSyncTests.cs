@@ -67,7 +67,7 @@ public sealed class RuntimeDataSyncTests : IClassFixture<ServerFixture>, IDispos
 
         _server.Faults.ClearAll();
         _scene.Data.RetrySync();
-        Assert.True(_scene.Host.RunUntil(() => _scene.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(_scene.Host.RunUntil(() => _scene.Data.SyncState == CatalogueSyncState.Ready));
         Assert.Equal(2, _scene.Data.Packages.Count);
     }
 

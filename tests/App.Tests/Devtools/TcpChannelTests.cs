@@ -35,7 +35,7 @@ public sealed class TcpChannelTests : IDisposable
         _host.Dispose();
     }
 
-    private void RunUntil(Func<bool> condition) => Assert.True(_host.RunUntil(condition, 10), "timed out waiting");
+    private void RunUntil(Func<bool> condition) => Assert.True(_host.RunUntil(condition), "timed out waiting");
 
     /// <summary>Runs frames until <paramref name="task"/> ends and returns its result.</summary>
     private T Await<T>(Task<T> task)

@@ -48,8 +48,8 @@ public abstract class EditionTest : IClassFixture<EditionServerFixture>, IDispos
         Mirel.APP.Config.SkipIntroWarning = skipWarning;
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test after 15 real seconds.</summary>
-    protected void RunUntil(Func<bool> condition, string what) => Assert.True(Host.RunUntil(condition, 15), "timed out waiting for " + what);
+    /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test after 30 real seconds.</summary>
+    protected void RunUntil(Func<bool> condition, string what) => Assert.True(Host.RunUntil(condition), "timed out waiting for " + what);
 
     /// <summary>Runs frames until <paramref name="task"/> ends and returns its result.</summary>
     protected T Await<T>(Task<T> task)

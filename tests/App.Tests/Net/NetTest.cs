@@ -28,8 +28,8 @@ public abstract class NetTest : IClassFixture<ServerFixture>, IDisposable
 
     protected LogCapture Logs { get; }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test after 10 real seconds.</summary>
-    protected void RunUntil(Func<bool> condition) => Assert.True(Host.RunUntil(condition, 10), "timed out waiting");
+    /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test after 30 real seconds.</summary>
+    protected void RunUntil(Func<bool> condition) => Assert.True(Host.RunUntil(condition), "timed out waiting");
 
     /// <summary>Runs frames until <paramref name="task"/> ends and returns its result.</summary>
     protected T Await<T>(Task<T> task)

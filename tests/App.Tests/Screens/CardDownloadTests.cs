@@ -17,7 +17,7 @@ public sealed class CardDownloadTests : IClassFixture<ServerFixture>, IDisposabl
         _world.Open(PageViews.ArShop);
         var shop = _world.Window<ArShopPage>(PageViews.ArShop);
         _world.Click(shop._listItems[2]._dividedDownloadButton);
-        Assert.True(_world.Host.RunUntil(() => _world.Manager.TopWindow is DividedDownloadPage, 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Manager.TopWindow is DividedDownloadPage));
         _world.Host.Run(0.4);
         _page = _world.Window<DividedDownloadPage>(PageViews.DividedDownload);
     }

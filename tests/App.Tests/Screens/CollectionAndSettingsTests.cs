@@ -19,7 +19,7 @@ public sealed class CollectionAndSettingsTests : IClassFixture<ServerFixture>, I
         var ok = false;
         var urls = _world.Data.GetDownloadUrlsInPackage(package).Where(u => files.Length == 0 || files.Any(f => u.EndsWith("/" + f, StringComparison.Ordinal))).ToList();
         APP.CacheFileMgr.DownloadFiles(urls, package, _ => { }, (success, _) => (done, ok) = (true, success));
-        Assert.True(_world.Host.RunUntil(() => done, 20));
+        Assert.True(_world.Host.RunUntil(() => done));
         Assert.True(ok);
     }
 

@@ -19,7 +19,7 @@ public sealed class MainMenuOfflineTests : IClassFixture<ServerFixture>
         _server.Faults.Set("/" + Consts.AppVersionFileName, Content.Server.Fault.Status(503));
 
         world.Host.Run(MainSceneLogic.IntroSeconds + 0.1);
-        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Offline, 15));
+        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Offline));
         world.Host.Step(2);
         var panel = world.Find("/Canvas/MainMenu/Status");
         var retry = panel.FindChild("Retry")!;
@@ -32,7 +32,7 @@ public sealed class MainMenuOfflineTests : IClassFixture<ServerFixture>
 
         _server.Faults.ClearAll();
         world.Click(retry.GetComponent<Button>());
-        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Ready));
         world.Host.Step(2);
         Assert.False(retry.ActiveInHierarchy);
     }
@@ -42,7 +42,7 @@ public sealed class MainMenuOfflineTests : IClassFixture<ServerFixture>
     {
         using var world = new MenuWorld(_server, startMenu: false);
         world.Host.Run(MainSceneLogic.IntroSeconds + 0.1);
-        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Ready));
         world.Data.ReportUnavailable("Port 47800 is taken by another program; " + string.Concat(Enumerable.Repeat("and a very long explanation ", 20)));
         world.Host.Step(2);
 

@@ -26,7 +26,7 @@ public sealed class MainMenuTests : IClassFixture<ServerFixture>
         Assert.Equal("MainMenu", world.Manager.TopWindow!.WindowName);
         // The intro leaves the stack when the menu opens over it.
         Assert.Equal(1, world.Manager.StackCount);
-        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Ready));
 
         // Coming back into the menu scene (as from the AR scene) opens the main menu at once and loads again.
         world.Host.Engine.Time.TimeScale = 1;
@@ -34,7 +34,7 @@ public sealed class MainMenuTests : IClassFixture<ServerFixture>
         world.Host.Step(2);
         Assert.Equal("MainMenu", UiManager.Current!.TopWindow!.WindowName);
         Assert.Single(world.Logs.Texts, l => l.Contains("↓ < LogoIntro >", StringComparison.Ordinal));
-        Assert.True(world.Host.RunUntil(() => world.Logs.Texts.Count(l => l.Contains("[Got] We've got the app version", StringComparison.Ordinal)) == 2, 15));
+        Assert.True(world.Host.RunUntil(() => world.Logs.Texts.Count(l => l.Contains("[Got] We've got the app version", StringComparison.Ordinal)) == 2));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class MainMenuTests : IClassFixture<ServerFixture>
         using var world = new MenuWorld(_server, startMenu: false);
         _server.Faults.Set("/" + Consts.AppVersionFileName, Content.Server.Fault.Status(500));
         world.Host.Run(MainSceneLogic.IntroSeconds + 0.1);
-        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Failed, 15));
+        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Failed));
         world.Host.Step();
         var panel = world.Find("/Canvas/MainMenu/Status");
         var retry = panel.FindChild("Retry")!;
@@ -90,7 +90,7 @@ public sealed class MainMenuTests : IClassFixture<ServerFixture>
 
         _server.Faults.ClearAll();
         world.Click(retry.GetComponent<Button>());
-        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(world.Host.RunUntil(() => world.Data.SyncState == CatalogueSyncState.Ready));
         world.Host.Step(2);
         Assert.False(retry.ActiveInHierarchy);
         Assert.Equal("패키지 4개 · 받은 패키지 0개 · 스캔 0/4", panel.FindChild("Detail")!.GetComponent<Text>()!.Content);
@@ -143,7 +143,7 @@ public sealed class MainMenuTests : IClassFixture<ServerFixture>
         Assert.Equal(CatalogueSyncState.Idle, APP.Data.SyncState);
 
         ready.SetResult(_server.Server.BaseUrl);
-        Assert.True(host.RunUntil(() => APP.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(host.RunUntil(() => APP.Data.SyncState == CatalogueSyncState.Ready));
         host.Step(2);
         Assert.False(panel.FindChild("Progress")!.ActiveSelf);
         Assert.Equal("카탈로그 준비 완료", panel.FindChild("Text")!.GetComponent<Text>()!.Content);

@@ -40,11 +40,11 @@ internal sealed class MenuWorld : IDisposable
         if (startMenu)
         {
             Host.Run(MainSceneLogic.IntroSeconds + 0.1);
-            Assert.True(Host.RunUntil(() => Data.SyncState is CatalogueSyncState.Ready or CatalogueSyncState.Failed, 15));
+            Assert.True(Host.RunUntil(() => Data.SyncState is CatalogueSyncState.Ready or CatalogueSyncState.Failed));
             Assert.Equal(CatalogueSyncState.Ready, Data.SyncState);
-            Assert.True(Host.RunUntil(() => Data.IsPackageTextureLoaded("aurora"), 10));
+            Assert.True(Host.RunUntil(() => Data.IsPackageTextureLoaded("aurora")));
             // Covers are read off the main thread; the cover overlay goes once all of them are in.
-            Assert.True(Host.RunUntil(() => UiManager.Current?.LoadingWindow is not { SceneObject.ActiveSelf: true }, 10));
+            Assert.True(Host.RunUntil(() => UiManager.Current?.LoadingWindow is not { SceneObject.ActiveSelf: true }));
             Host.Step(2);
         }
     }
@@ -81,7 +81,7 @@ internal sealed class MenuWorld : IDisposable
     /// <summary>Runs until the loading overlay has gone and the rows' 0.1 s follow-up has run.</summary>
     public void WaitForDownload()
     {
-        Assert.True(Host.RunUntil(() => Manager.LoadingWindow is { SceneObject.ActiveSelf: false }, 20));
+        Assert.True(Host.RunUntil(() => Manager.LoadingWindow is { SceneObject.ActiveSelf: false }));
         Host.Run(0.6);
     }
 

@@ -40,7 +40,7 @@ public sealed class PackageDownloadTests : IClassFixture<ServerFixture>, IDispos
         var seen = new List<string>();
         while (_world.Manager.LoadingWindow!.SceneObject.ActiveSelf)
         {
-            Assert.True(_world.Host.RunUntil(() => seen.LastOrDefault() != row._percentageText!.Content || !_world.Manager.LoadingWindow.SceneObject.ActiveSelf, 20));
+            Assert.True(_world.Host.RunUntil(() => seen.LastOrDefault() != row._percentageText!.Content || !_world.Manager.LoadingWindow.SceneObject.ActiveSelf));
             seen.Add(row._percentageText!.Content);
         }
         Assert.Equal("100%", row._percentageText!.Content);
@@ -97,7 +97,7 @@ public sealed class PackageDownloadTests : IClassFixture<ServerFixture>, IDispos
     public void A_card_by_card_package_fetches_its_card_pictures_and_opens_its_cards()
     {
         _world.Click(Row("letters")._dividedDownloadButton);
-        Assert.True(_world.Host.RunUntil(() => _world.Manager.TopWindow is DividedDownloadPage, 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Manager.TopWindow is DividedDownloadPage));
         _world.Host.Run(0.4);
         var page = _world.Window<DividedDownloadPage>(PageViews.DividedDownload);
         Assert.Equal(3, page._items.Count(i => i.SceneObject.ActiveSelf));

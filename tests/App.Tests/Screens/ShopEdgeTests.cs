@@ -23,7 +23,7 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
         // The main menu's own first load fails, so each test starts from a menu without a catalogue.
         server.Faults.Set("/" + Consts.AppVersionFileName, Content.Server.Fault.Status(503));
         _world.Host.Run(MainSceneLogic.IntroSeconds + 0.1);
-        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Failed, 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Failed));
         server.Faults.ClearAll();
     }
 
@@ -42,10 +42,10 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
         _world.Data.RetrySync();
         _world.Host.Step();
         Assert.Equal("카탈로그를 불러오는 중…", shop._emptyText.Content);
-        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready));
         _world.Host.Step(2);
         Assert.False(shop._emptyText.SceneObject.ActiveSelf);
-        Assert.True(_world.Host.RunUntil(() => shop._listItems[1]._packageRawImage!.Picture == _world.Data.GetPackageTexture("aurora") && _world.Data.IsPackageTextureLoaded("aurora"), 10));
+        Assert.True(_world.Host.RunUntil(() => shop._listItems[1]._packageRawImage!.Picture == _world.Data.GetPackageTexture("aurora") && _world.Data.IsPackageTextureLoaded("aurora")));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
         File.WriteAllText(Path.Combine(_world.DataDir, "letters", "letters_01.png"), "a card picture is on the device");
 
         _world.Data.RetrySync();
-        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready));
         _world.Host.Step(2);
         Assert.Equal(["letters"], page._items.Where(i => i.SceneObject.ActiveSelf).Select(i => i.PackageName));
         Assert.False(page._emptyText.SceneObject.ActiveSelf);
@@ -69,7 +69,7 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
     public void Lists_longer_than_their_pools_and_names_the_catalogue_lacks_show_what_fits_and_are_logged()
     {
         _world.Data.InitializeRuntimeData();
-        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready));
         _world.Open(PageViews.ArShop);
         var shop = _world.Window<ArShopPage>(PageViews.ArShop);
         Assert.Equal(VeloraMenuScene.ExplorePool, shop._exploreItems.Count(e => e.SceneObject.ActiveSelf));
@@ -80,7 +80,7 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
         Assert.True(_world.Logs.ContainsPart("more packages than the page shows"));
 
         _world.Click(shop._listItems[0]._dividedDownloadButton);
-        Assert.True(_world.Host.RunUntil(() => _world.Manager.TopWindow is DividedDownloadPage, 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Manager.TopWindow is DividedDownloadPage));
         _world.Host.Step();
         var page = _world.Window<DividedDownloadPage>(PageViews.DividedDownload);
         Assert.Equal(VeloraMenuScene.CardRowPool, page._items.Count(i => i.SceneObject.ActiveSelf));
@@ -93,7 +93,7 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
     public void A_collection_and_a_package_larger_than_the_collection_pools_show_what_fits_in_order_and_are_logged()
     {
         _world.Data.InitializeRuntimeData();
-        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready, 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Data.SyncState == CatalogueSyncState.Ready));
         foreach (var name in Enumerable.Range(0, 13).Select(i => $"more_{i:D2}"))
         {
             foreach (var file in _world.Data.GetDownloadFileNamesInPackage(name))
@@ -120,7 +120,7 @@ public sealed class ShopEdgeTests : IClassFixture<ServerFixture>, IDisposable
         Assert.Equal(VeloraMenuScene.CollectionCardPool, detail._items.Count(i => i.SceneObject.ActiveSelf));
         Assert.True(_world.Logs.ContainsPart("Package big has more downloaded cards than the page shows (24)"));
         var textures = _world.Data.CardTextures;
-        Assert.True(_world.Host.RunUntil(() => detail._items[^1]._cardRawImage!.Picture is not null, 10), "the card pictures did not fill in");
+        Assert.True(_world.Host.RunUntil(() => detail._items[^1]._cardRawImage!.Picture is not null), "the card pictures did not fill in");
         Assert.Same(textures["big_01"], detail._items[0]._cardRawImage!.Picture);
         Assert.Same(textures["big_24"], detail._items[^1]._cardRawImage!.Picture);
     }

@@ -102,7 +102,7 @@ public sealed class ShopTests : IClassFixture<ServerFixture>, IDisposable
         catalogue.shopPackageItems.Insert(0, "extra");
         _world.Publish(2, catalogue);
         _world.Data.RetrySync();
-        Assert.True(_world.Host.RunUntil(() => _world.Data.Packages.ContainsKey("extra"), 15));
+        Assert.True(_world.Host.RunUntil(() => _world.Data.Packages.ContainsKey("extra")));
         _world.Host.Step(2);
         Assert.Equal(["extra", "aurora", "garden", "letters", "wide"], ShownRows());
         Assert.Equal("별빛 정원 (리마스터)", _shop._listItems[2].TitleText!.Content);

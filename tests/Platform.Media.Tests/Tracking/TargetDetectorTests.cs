@@ -203,7 +203,7 @@ public sealed class TargetDetectorTests
         Assert.Equal(4, card.Target);
         var target = set.Targets[card.Target];
         // Carried on by the sweep to the frame searched last.
-        var expected = onFirst.Later(framesLater).Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
+        var expected = onFirst.Carried(new Point2d(step.X * framesLater, step.Y * framesLater)).Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
         var corners = card.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
         Assert.All(corners.Zip(expected), c => Assert.True(Math.Abs(c.First.X - c.Second.X) < 2 && Math.Abs(c.First.Y - c.Second.Y) < 2, $"{c.First} vs {c.Second}"));
     }

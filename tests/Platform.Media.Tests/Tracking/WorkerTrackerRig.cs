@@ -17,11 +17,17 @@ internal sealed class WorkerTrackerRig : IDisposable
     private double _time;
     private long _frame = -1;
 
-    public WorkerTrackerRig(IReadOnlyCollection<TargetData>? targets = null)
+    /// <param name="targets">The targets (default: the sample targets).</param>
+    /// <param name="holdRounds">Whether detection rounds wait for the test to let them go (see <see cref="Held"/>).</param>
+    public WorkerTrackerRig(IReadOnlyCollection<TargetData>? targets = null, bool holdRounds = false)
     {
-        Tracker = new ImageTracker(TrackerMode.Worker);
+        Held = holdRounds ? new HeldRounds() : null;
+        Tracker = new ImageTracker(TrackerMode.Worker, Held is { } held ? new Action<long>(held.BeforeRound) : null);
         Tracker.SetTargets(targets ?? SampleTargets.All);
     }
+
+    /// <summary>The detection rounds held for the test; null unless asked for.</summary>
+    public HeldRounds? Held { get; }
 
     public VirtualTableCamera Camera { get; } = SampleTargets.Camera();
 
@@ -75,7 +81,10 @@ internal sealed class WorkerTrackerRig : IDisposable
 
     public void Dispose()
     {
+        // A round held when the tracker stops would keep the detection thread from ever ending.
+        Held?.LetAll();
         Tracker.Dispose();
+        Held?.Dispose();
         Camera.Dispose();
     }
 }

@@ -117,6 +117,54 @@ public sealed class WorkerTrackerTests
     }
 
     [Fact]
+    public async Task A_card_found_on_a_frame_the_worker_got_to_late_is_carried_along_the_pan_since_and_shown_where_it_lies_now()
+    {
+        using var rig = new WorkerTrackerRig(holdRounds: true);
+        var card = rig.Camera.Table.Lay(2, Vector2.Zero);
+        rig.Camera.Update(0);
+        using var still = SampleTargets.Gray(rig.Camera);
+        var truth = rig.Camera.Renderer.CardCorners(rig.Camera.Table.Rig, card);
+        var searched = rig.SubmitGray(still.Clone());
+        Assert.Equal(searched, await rig.Held!.NextRound());
+
+        // While detection waits for the core, the picture pans 6 px right and 3 down a frame.
+        var now = searched;
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            now = rig.SubmitGray(Shifted(still, 9.5 * frame, 0));
+            Assert.Empty((await rig.Finished(now)).Targets);
+        }
+        rig.Held.LetOne();
+        var found = await Eventually(() => rig.Tracker.Latest.Targets.Count > 0 ? rig.Tracker.Latest : null);
+
+        Assert.Equal(now, found.FrameNumber);
+        var shown = Assert.Single(found.Targets).Corners;
+        Assert.All(truth, corner => Assert.True(shown.Min(c => Vector2.Distance(c, corner + new Vector2(38, 0))) < 3,
+            $"corner {corner} carried to {corner + new Vector2(38, 0)}, shown at {string.Join(", ", shown)}"));
+    }
+
+    [Fact]
+    public async Task A_card_found_on_a_frame_too_long_ago_is_not_taken_on_its_word_but_looked_for_again_on_the_frame_now()
+    {
+        using var rig = new WorkerTrackerRig(holdRounds: true);
+        rig.Camera.Table.Lay(2, Vector2.Zero);
+        var searched = (await rig.Next()).FrameNumber;
+        Assert.Equal(searched, await rig.Held!.NextRound());
+
+        // A quarter of a second passes before detection gets the core: the card could have been picked up since.
+        var now = searched;
+        for (var frame = 0; frame < 8; frame++)
+            now = (await rig.Next()).FrameNumber;
+        rig.Held.LetOne();
+
+        // Its result is left and a round on the frame now takes its place; held in turn, it finds nothing yet.
+        Assert.Equal(now, await rig.Held.NextRound());
+        Assert.Empty((await rig.Next()).Targets);
+        rig.Held.LetAll();
+        await rig.NextUntil(s => WorkerTrackerRig.Names(s).SequenceEqual(["sample_01_02"]), frames: 10);
+    }
+
+    [Fact]
     public async Task A_frame_the_tracker_cannot_read_is_logged_its_targets_are_lost_and_tracking_starts_over()
     {
         using var log = Log.Capture();
@@ -168,6 +216,15 @@ public sealed class WorkerTrackerTests
             Assert.Equal(["sample_01_00"], WorkerTrackerRig.Names(await rig.Next()));
 
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("(sample_01_03) has an unreadable picture", StringComparison.Ordinal));
+    }
+
+    /// <summary><paramref name="gray"/> with the whole picture moved by (<paramref name="dx"/>, <paramref name="dy"/>), as a camera pan moves it.</summary>
+    private static Mat Shifted(Mat gray, double dx, double dy)
+    {
+        using var move = Mat.FromPixelData(2, 3, MatType.CV_64FC1, new[] { 1, 0, dx, 0, 1, dy });
+        var shifted = new Mat();
+        Cv2.WarpAffine(gray, shifted, move, gray.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
+        return shifted;
     }
 
     private static async Task<T> Eventually<T>(Func<T?> take)

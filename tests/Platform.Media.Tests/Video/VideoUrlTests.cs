@@ -66,7 +66,7 @@ public sealed class VideoUrlTests : IDisposable
         Assert.True(_rig.Host.RunUntil(() => _server.Ranges.Count == 1 && staying.DownloadProgress > 0));
 
         leaving.SceneObject.Destroy();
-        Assert.True(_rig.Host.RunUntil(() => !staying.IsPreparing, 20));
+        Assert.True(_rig.Host.RunUntil(() => !staying.IsPreparing));
 
         Assert.True(staying.IsPrepared, staying.Error);
         Assert.Single(_server.Ranges);

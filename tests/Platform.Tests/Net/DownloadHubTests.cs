@@ -26,7 +26,7 @@ public sealed class DownloadHubTests : IDisposable
         var progress = new List<double>();
         var fetch = Hub.FetchAsync(_server.Url, Target, new SyncProgress(progress), CancellationToken.None);
 
-        Assert.True(_host.RunUntil(() => fetch.IsCompleted, 10));
+        Assert.True(_host.RunUntil(() => fetch.IsCompleted));
         Assert.True(fetch.IsCompletedSuccessfully);
         Assert.Equal(_server.Body, File.ReadAllBytes(Target));
         Assert.Equal(["file.bin"], Directory.GetFiles(_host.DataDir).Select(Path.GetFileName));
@@ -60,7 +60,7 @@ public sealed class DownloadHubTests : IDisposable
 
         _server.StallAfter = -1;
         var retry = Hub.FetchAsync(_server.Url, Target, null, CancellationToken.None);
-        Assert.True(_host.RunUntil(() => retry.IsCompleted, 10));
+        Assert.True(_host.RunUntil(() => retry.IsCompleted));
         Assert.True(retry.IsCompletedSuccessfully);
         Assert.Equal(_server.Body, File.ReadAllBytes(Target));
         Assert.Equal(["", "bytes=120000-"], _server.Ranges);
@@ -73,7 +73,7 @@ public sealed class DownloadHubTests : IDisposable
         Directory.CreateDirectory(_host.DataDir);
         _server.CutAfter = 100_000;
         var first = Hub.FetchAsync(_server.Url, Target, null, CancellationToken.None);
-        Assert.True(_host.RunUntil(() => first.IsCompleted, 10));
+        Assert.True(_host.RunUntil(() => first.IsCompleted));
         Assert.True(first.IsFaulted);
         Assert.False(File.Exists(Target));
 
@@ -82,7 +82,7 @@ public sealed class DownloadHubTests : IDisposable
         _server.Body = Bytes(250_000, seed: 7);
         _server.ETag = "\"v2\"";
         var retry = Hub.FetchAsync(_server.Url, Target, null, CancellationToken.None);
-        Assert.True(_host.RunUntil(() => retry.IsCompleted, 10));
+        Assert.True(_host.RunUntil(() => retry.IsCompleted));
         Assert.Equal(_server.Body, File.ReadAllBytes(Target));
         Assert.Equal(["file.bin"], Directory.GetFiles(_host.DataDir).Select(Path.GetFileName));
     }
@@ -95,10 +95,10 @@ public sealed class DownloadHubTests : IDisposable
         using var leaving = new CancellationTokenSource();
         var first = Hub.FetchAsync(_server.Url, Target, null, leaving.Token);
         var second = Hub.FetchAsync(_server.Url, Target, null, CancellationToken.None);
-        Assert.True(_host.RunUntil(() => _server.Ranges.Count == 1, 10));
+        Assert.True(_host.RunUntil(() => _server.Ranges.Count == 1));
 
         leaving.Cancel();
-        Assert.True(_host.RunUntil(() => second.IsCompleted, 15));
+        Assert.True(_host.RunUntil(() => second.IsCompleted));
         Assert.True(first.IsCanceled);
         Assert.True(second.IsCompletedSuccessfully);
         Assert.Equal(_server.Body, File.ReadAllBytes(Target));
@@ -115,7 +115,7 @@ public sealed class DownloadHubTests : IDisposable
 
         Assert.True(other.IsFaulted);
         Assert.IsType<DownloadException>(other.Exception!.InnerException);
-        Assert.True(_host.RunUntil(() => first.IsCompleted, 15));
+        Assert.True(_host.RunUntil(() => first.IsCompleted));
         Assert.Equal(_server.Body, File.ReadAllBytes(Target));
     }
 
@@ -126,9 +126,9 @@ public sealed class DownloadHubTests : IDisposable
         _server.StallAfter = 50_000;
         using var cancel = new CancellationTokenSource();
         var fetch = Hub.FetchAsync(_server.Url, Target, null, cancel.Token);
-        Assert.True(_host.RunUntil(() => _server.Ranges.Count == 1 && File.Exists(Target + ".part"), 10));
+        Assert.True(_host.RunUntil(() => _server.Ranges.Count == 1 && File.Exists(Target + ".part")));
         cancel.Cancel();
-        Assert.True(_host.RunUntil(() => Hub.Running == 0, 10));
+        Assert.True(_host.RunUntil(() => Hub.Running == 0));
         Assert.True(fetch.IsCanceled);
         Assert.False(File.Exists(Target));
     }
