@@ -26,6 +26,9 @@ internal sealed class SweptTargets
     /// </summary>
     private static readonly int[] LeftSmears = [4, 6];
 
+    /// <summary>The one smear of a large set's references: both would double their memory, about 0.4 MB a target.</summary>
+    private static readonly int[] LargeSetSmears = [6];
+
     /// <summary>Reference scales: with the frame's pyramid, cards of about an eighth to a half of the frame width.</summary>
     private static readonly double[] Scales = [0.35, 0.25, 0.18];
 
@@ -41,8 +44,11 @@ internal sealed class SweptTargets
 
     public DescriptorIndex Index { get; }
 
-    /// <summary>One target's features as sweeps show it; <paramref name="kernel"/> is scratch memory.</summary>
-    public static TargetFeatures Prepare(LoadedTarget target, FeatureExtractor extractor, Mat kernel)
+    /// <summary>
+    /// One target's features as sweeps show it; <paramref name="kernel"/> is scratch memory. <paramref name="largeSet"/>: the
+    /// target is one of many, whose references take one smear only.
+    /// </summary>
+    public static TargetFeatures Prepare(LoadedTarget target, FeatureExtractor extractor, Mat kernel, bool largeSet)
     {
         using var reference = target.DecodeReference();
         // Never tracked, so never looked for in a sweep either.
@@ -57,7 +63,7 @@ internal sealed class SweptTargets
                 var radians = Math.PI * d / Directions;
                 var view = new SlantView(radians, scale / Squeeze, scale);
                 using var squeezed = view.WarpPicture(reference, FeatureExtractor.PatchSize);
-                foreach (var smear in LeftSmears)
+                foreach (var smear in largeSet ? LargeSetSmears : LeftSmears)
                 {
                     using var picture = new Mat();
                     Cv2.Filter2D(squeezed, picture, -1, Line(kernel, radians, smear), borderType: BorderTypes.Replicate);
