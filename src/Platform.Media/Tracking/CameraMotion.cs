@@ -54,6 +54,9 @@ internal sealed class CameraMotion : IDisposable
         return step;
     }
 
+    /// <summary>Whether the last frame has one before it to tell its step by.</summary>
+    public bool StepKnown => _frames >= 2;
+
     /// <summary>The same shift, or null when the frames could not tell one (the first frame, a cut, a scene of its own motion).</summary>
     public Point2d? MeasuredStep()
     {

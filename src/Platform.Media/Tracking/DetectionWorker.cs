@@ -36,7 +36,7 @@ internal sealed class DetectionWorker : IDisposable
         bool Glimpsed = false, TimeSpan Took = default);
 
     private sealed record Job(Mat Gray, Mat? Mask, TargetSet Set, long FrameNumber, int Generation, Rect? Steep, Point2d CameraStep, double? Slant,
-        IReadOnlyCollection<int> Tracked);
+        IReadOnlyCollection<int> Tracked, (Mat Gray, long Frame)? UnknownMotion);
 
     /// <param name="finished">Called on the worker's thread after each result is ready to take.</param>
     /// <param name="beforeRound">Called on the worker's thread with the frame each round is about to search; a host that gives the
@@ -53,10 +53,11 @@ internal sealed class DetectionWorker : IDisposable
     /// Starts detection on a copy of <paramref name="gray"/> unless the worker is still busy; takes ownership of
     /// <paramref name="mask"/> (null: everywhere). <paramref name="steep"/> is where slanted rounds look and <paramref name="slant"/> along which
     /// direction (see <see cref="TargetDetector.Detect"/>); <paramref name="cameraStep"/>: how far the picture moved since the
-    /// frame before; <paramref name="tracked"/>: the targets of <paramref name="set"/> being tracked.
+    /// frame before; <paramref name="tracked"/>: the targets of <paramref name="set"/> being tracked; <paramref name="unknownMotion"/>: an
+    /// earlier frame whose motion was not known yet, copied too.
     /// </summary>
     public bool TryStart(Mat gray, Mat? mask, TargetSet set, long frameNumber, int generation, Rect? steep = null, Point2d cameraStep = default,
-        double? slant = null, IReadOnlyCollection<int>? tracked = null)
+        double? slant = null, IReadOnlyCollection<int>? tracked = null, (Mat Gray, long Frame)? unknownMotion = null)
     {
         lock (_gate)
         {
@@ -67,7 +68,8 @@ internal sealed class DetectionWorker : IDisposable
                 return false;
             }
             _busy = true;
-            _job = new Job(gray.Clone(), mask, set, frameNumber, generation, steep, cameraStep, slant, tracked ?? []);
+            _job = new Job(gray.Clone(), mask, set, frameNumber, generation, steep, cameraStep, slant, tracked ?? [],
+                unknownMotion is { } first ? (first.Gray.Clone(), first.Frame) : null);
             Monitor.PulseAll(_gate);
             return true;
         }
@@ -115,7 +117,7 @@ internal sealed class DetectionWorker : IDisposable
                     _generation = job.Generation;
                 }
                 detections = _detector.Detect(job.Gray, job.Mask, job.Set, job.Steep, job.CameraStep, soFar => Give(job, soFar, false, done: false), job.Slant,
-                    job.FrameNumber, job.Tracked);
+                    job.FrameNumber, job.Tracked, job.UnknownMotion);
                 lookAgain = _detector.LastHadNearMiss || _detector.SlantDue;
                 glimpsed = _detector.Glimpsed;
             }
@@ -132,6 +134,7 @@ internal sealed class DetectionWorker : IDisposable
             {
                 job.Gray.Dispose();
                 job.Mask?.Dispose();
+                job.UnknownMotion?.Gray.Dispose();
             }
             Give(job, detections, lookAgain, done: true, glimpsed, clock.Elapsed);
         }
@@ -161,6 +164,7 @@ internal sealed class DetectionWorker : IDisposable
         _thread.Join();
         _job?.Gray.Dispose();
         _job?.Mask?.Dispose();
+        _job?.UnknownMotion?.Gray.Dispose();
         _detector.Dispose();
     }
 }

@@ -35,6 +35,12 @@ public sealed class ImageTracker : ITargetTracker
     private int _generation;
 
     private readonly DetectionCadence _cadence = new();
+
+    /// <summary>
+    /// The newest frame whose camera motion could not be told (the first after a reset), until a detection round on a
+    /// later frame has taken it along (see <see cref="TargetDetector.Detect"/>).
+    /// </summary>
+    private (Mat Gray, long Frame)? _unknownMotion;
     private volatile TrackerSnapshot _latest = TrackerSnapshot.Empty;
 
     private sealed record Frame(Mat Gray, CameraIntrinsics Camera, long Number, double Time);
@@ -184,6 +190,7 @@ public sealed class ImageTracker : ITargetTracker
         ApplyPending();
         var clock = Stopwatch.StartNew();
         _motion.Add(frame.Gray);
+        KeepUnknownMotion(frame);
         var step = _motion.Step();
         _recent.Add(frame.Number, frame.Time, _motion.MeasuredStep());
         _cadence.Moved(step);
@@ -248,8 +255,11 @@ public sealed class ImageTracker : ITargetTracker
             var set = _core.Set;
             using var mask = _core.DetectionMask(frame.Gray.Size());
             var (steep, slant) = Steep(frame.Camera);
-            var detections = _inlineDetector.Detect(frame.Gray, mask, set, steep, _motion.Step(), slant: slant, frame: frame.Number, tracked: TrackedSlots());
+            var detections = _inlineDetector.Detect(frame.Gray, mask, set, steep, _motion.Step(), slant: slant, frame: frame.Number, tracked: TrackedSlots(),
+                unknownMotion: UnknownMotionBefore(frame));
             _core.Adopt(detections, set, frame.Gray, frame.Time, frame.Camera, earlierFrame: false);
+            if (UnknownMotionBefore(frame) is not null)
+                DropUnknownMotion();
             return clock.Elapsed.TotalMilliseconds;
         }
         TakeDetection(frame, out _);
@@ -286,9 +296,36 @@ public sealed class ImageTracker : ITargetTracker
         if (EverythingTracked() || !_cadence.Due(frame.Number, _core.Tracked.Any(t => t.Visible), _core.Tracked.All(t => t.Visible)))
             return;
         var (steep, slant) = Steep(frame.Camera);
+        var unknownMotion = UnknownMotionBefore(frame);
         if (_worker!.TryStart(frame.Gray, _core.DetectionMask(frame.Gray.Size()), _core.Set, frame.Number, _generation, steep, _motion.Step(), slant,
-                TrackedSlots()))
+                TrackedSlots(), unknownMotion))
+        {
             _cadence.Started(frame.Number);
+            if (unknownMotion is not null)
+                DropUnknownMotion();
+        }
+    }
+
+    /// <summary>Keeps a copy of <paramref name="frame"/> while its motion is unknown; forgets one kept too long ago to pool with.</summary>
+    private void KeepUnknownMotion(Frame frame)
+    {
+        if (!_motion.StepKnown)
+        {
+            DropUnknownMotion();
+            _unknownMotion = (frame.Gray.Clone(), frame.Number);
+        }
+        else if (_unknownMotion is { } kept && frame.Number - kept.Frame > SweepVotes.MaxGap)
+            DropUnknownMotion();
+    }
+
+    /// <summary>The frame kept while its motion was unknown, when it came before <paramref name="frame"/>.</summary>
+    private (Mat Gray, long Frame)? UnknownMotionBefore(Frame frame) =>
+        _unknownMotion is { } kept && kept.Frame < frame.Number ? kept : null;
+
+    private void DropUnknownMotion()
+    {
+        _unknownMotion?.Gray.Dispose();
+        _unknownMotion = null;
     }
 
     /// <summary>
@@ -347,6 +384,7 @@ public sealed class ImageTracker : ITargetTracker
         _motion.Dispose();
         _pendingFrame?.Gray.Dispose();
         _current?.Gray.Dispose();
+        DropUnknownMotion();
         _loader.Dispose();
     }
 }

@@ -10,9 +10,10 @@ namespace Platform.Media.Tracking;
 /// rest can take many seconds, at a lowered priority, so the tracking on the same core keeps up meanwhile). Either worker
 /// may finish the whole: the idle one can be kept waiting indefinitely by a busy core, so nothing ever waits on it.
 /// Idle time readies the targets' reference levels too, unless <paramref name="readyLevels"/> is false (a large set,
-/// whose levels would take much memory for targets mostly never seen).
+/// whose levels would take much memory for targets mostly never seen). A <paramref name="largeSet"/>'s targets take fewer
+/// sweep features (see <see cref="SweptTargets.Prepare"/>).
 /// </summary>
-internal sealed class SweepPreparation(IReadOnlyList<LoadedTarget> targets, bool readyLevels, bool hurryLowered)
+internal sealed class SweepPreparation(IReadOnlyList<LoadedTarget> targets, bool readyLevels, bool hurryLowered, bool largeSet)
 {
     private readonly TargetFeatures?[] _features = new TargetFeatures?[targets.Count];
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -97,7 +98,7 @@ internal sealed class SweepPreparation(IReadOnlyList<LoadedTarget> targets, bool
 
     private void Build(int target, FeatureExtractor extractor, Mat kernel)
     {
-        var features = SweptTargets.Prepare(targets[target], extractor, kernel);
+        var features = SweptTargets.Prepare(targets[target], extractor, kernel, largeSet);
         if (Interlocked.CompareExchange(ref _features[target], features, null) is null)
             Interlocked.Increment(ref _built);
     }

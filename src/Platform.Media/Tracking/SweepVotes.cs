@@ -13,7 +13,7 @@ internal sealed class SweepVotes
     private const int Rounds = 2;
 
     /// <summary>Frames between rounds beyond which the camera's motion in between is not known well enough.</summary>
-    private const int MaxGap = 2;
+    public const int MaxGap = 2;
 
     private readonly List<Dictionary<int, List<(Point2d Reference, Point2d Frame)>>> _earlier = [];
     private long _frame;

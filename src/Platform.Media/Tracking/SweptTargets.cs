@@ -17,11 +17,17 @@ internal sealed class SweptTargets
     private const int Directions = 6;
 
     /// <summary>
-    /// Smear (pixels of a squeezed view) left on a card after the squeeze. Shorter than the shutter's smear squeezed
-    /// (about 9 px at 30 px a frame): on sweeps of 17–36 px a frame, cards' features matched a reference smeared by 6 px
-    /// two to three times as often as one smeared by 10 (and more often than one smeared by 4 or 8).
+    /// Smears (pixels of a squeezed view) left on a card after the squeeze; each reference view is smeared by each. Shorter
+    /// than the shutter's smear squeezed (about 9 px at 30 px a frame): on sweeps of 17–36 px a frame, cards' features
+    /// matched a reference smeared by 6 px two to three times as often as one smeared by 10. Which of 4 and 6 suits a card
+    /// varies from card to card (one crossing at 35 px a frame gave twice the true matches against 4, another was found
+    /// frames later with 4 alone); with both, both were found in time. One point smeared both ways lies at one spot, so
+    /// its two entries do not fail each other's ratio test.
     /// </summary>
-    private const int LeftSmear = 6;
+    private static readonly int[] LeftSmears = [4, 6];
+
+    /// <summary>The one smear of a large set's references: both would double their memory, about 0.4 MB a target.</summary>
+    private static readonly int[] LargeSetSmears = [6];
 
     /// <summary>Reference scales: with the frame's pyramid, cards of about an eighth to a half of the frame width.</summary>
     private static readonly double[] Scales = [0.35, 0.25, 0.18];
@@ -38,8 +44,11 @@ internal sealed class SweptTargets
 
     public DescriptorIndex Index { get; }
 
-    /// <summary>One target's features as sweeps show it; <paramref name="kernel"/> is scratch memory.</summary>
-    public static TargetFeatures Prepare(LoadedTarget target, FeatureExtractor extractor, Mat kernel)
+    /// <summary>
+    /// One target's features as sweeps show it; <paramref name="kernel"/> is scratch memory. <paramref name="largeSet"/>: the
+    /// target is one of many, whose references take one smear only.
+    /// </summary>
+    public static TargetFeatures Prepare(LoadedTarget target, FeatureExtractor extractor, Mat kernel, bool largeSet)
     {
         using var reference = target.DecodeReference();
         // Never tracked, so never looked for in a sweep either.
@@ -53,30 +62,34 @@ internal sealed class SweptTargets
             {
                 var radians = Math.PI * d / Directions;
                 var view = new SlantView(radians, scale / Squeeze, scale);
-                using var picture = view.WarpPicture(reference, FeatureExtractor.PatchSize);
-                Cv2.Filter2D(picture, picture, -1, Line(kernel, radians), borderType: BorderTypes.Replicate);
-                var (found, rows) = extractor.ExtractView(picture);
-                foreach (var point in found)
+                using var squeezed = view.WarpPicture(reference, FeatureExtractor.PatchSize);
+                foreach (var smear in largeSet ? LargeSetSmears : LeftSmears)
                 {
-                    var back = view.ToFrame(point);
-                    points.Add((float)back.X);
-                    points.Add((float)back.Y);
+                    using var picture = new Mat();
+                    Cv2.Filter2D(squeezed, picture, -1, Line(kernel, radians, smear), borderType: BorderTypes.Replicate);
+                    var (found, rows) = extractor.ExtractView(picture);
+                    foreach (var point in found)
+                    {
+                        var back = view.ToFrame(point);
+                        points.Add((float)back.X);
+                        points.Add((float)back.Y);
+                    }
+                    descriptors.AddRange(rows);
                 }
-                descriptors.AddRange(rows);
             }
         }
         return new TargetFeatures(reference.Width, reference.Height, [.. points], [.. descriptors]);
     }
 
-    /// <summary>An even smear of <see cref="LeftSmear"/> pixels along <paramref name="radians"/>.</summary>
-    private static Mat Line(Mat kernel, double radians)
+    /// <summary>An even smear of <paramref name="smear"/> pixels along <paramref name="radians"/>.</summary>
+    private static Mat Line(Mat kernel, double radians, int smear)
     {
-        const int Size = LeftSmear | 1;
-        kernel.Create(Size, Size, MatType.CV_32FC1);
+        var size = smear | 1;
+        kernel.Create(size, size, MatType.CV_32FC1);
         kernel.SetTo(Scalar.All(0));
-        var half = Size / 2.0;
-        var ux = Math.Cos(radians) * (LeftSmear - 1) / 2;
-        var uy = Math.Sin(radians) * (LeftSmear - 1) / 2;
+        var half = size / 2.0;
+        var ux = Math.Cos(radians) * (smear - 1) / 2;
+        var uy = Math.Sin(radians) * (smear - 1) / 2;
         Cv2.Line(kernel, new Point((int)Math.Round(half - ux), (int)Math.Round(half - uy)), new Point((int)Math.Round(half + ux), (int)Math.Round(half + uy)), Scalar.All(1));
         Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
         return kernel;

@@ -165,10 +165,12 @@ internal sealed class TargetDetector : IDisposable
     /// searches confirmed so far whenever another search beside it follows, so it can be shown before that finishes. <paramref name="slant"/>:
     /// the direction (degrees) a tracked card's plane is foreshortened along in the steep part, when known. <paramref name="frame"/>:
     /// the frame's number, so that sweep rounds on frames close together pool their matches (null: each round on its own).
-    /// <paramref name="tracked"/>: the targets being tracked, whose pooled matches are done with.
+    /// <paramref name="tracked"/>: the targets being tracked, whose pooled matches are done with. <paramref name="unknownMotion"/>:
+    /// a frame shortly before, on which the camera's motion could not be told yet (the first of a camera's frames).
     /// </summary>
     public List<Detection> Detect(Mat gray, Mat? mask, TargetSet set, Rect? steep = null, Point2d cameraStep = default,
-        Action<IReadOnlyList<Detection>>? foundSoFar = null, double? slant = null, long? frame = null, IReadOnlyCollection<int>? tracked = null)
+        Action<IReadOnlyList<Detection>>? foundSoFar = null, double? slant = null, long? frame = null, IReadOnlyCollection<int>? tracked = null,
+        (Mat Gray, long Frame)? unknownMotion = null)
     {
         var detections = new List<Detection>();
         _answered.Clear();
@@ -208,6 +210,8 @@ internal sealed class TargetDetector : IDisposable
         var pooling = swept is not null && frame is not null;
         if (pooling)
         {
+            if (unknownMotion is { } first && frame!.Value - first.Frame is > 0 and <= SweepVotes.MaxGap && tracked is not { Count: > 0 })
+                SearchFirstFrame(first.Gray, first.Frame, frame.Value, set, view!, index, features, cameraStep, detections);
             _sweepVotes.MoveTo(frame!.Value, cameraStep);
             _sweepVotes.Forget(tracked ?? []);
         }
@@ -263,6 +267,22 @@ internal sealed class TargetDetector : IDisposable
             SlantDue |= _slantedAgain && detections.Count == 0;
         }
         return detections;
+    }
+
+    /// <summary>
+    /// The first frame of a camera was searched plainly, its motion not known yet; a sweep begun before it smeared the cards
+    /// on it too. Searched now along the sweep, as a sweep round of its own, it adds its matches to the pool a frame
+    /// earlier: a card crossing the view gives two or three a frame, and a pool one frame short confirms it a frame late.
+    /// What it finds is carried on to <paramref name="frame"/>.
+    /// </summary>
+    private void SearchFirstFrame(Mat gray, long first, long frame, TargetSet set, SlantView view, DescriptorIndex index,
+        IReadOnlyList<TargetFeatures> features, Point2d cameraStep, List<Detection> detections)
+    {
+        _sweepVotes.Clear();
+        _sweepVotes.MoveTo(first, cameraStep);
+        var found = new List<Detection>();
+        Search(gray, null, set, view, null, index, features, cameraStep, found, _sweepVotes);
+        detections.AddRange(found.Select(d => d.Carried(new Point2d(cameraStep.X * (frame - first), cameraStep.Y * (frame - first)))));
     }
 
     /// <summary>Counts down the rounds targets are remembered for, and remembers the ones tracked now afresh.</summary>

@@ -38,7 +38,7 @@ internal sealed class TargetSet
             Background = new DescriptorIndex([.. BackgroundOwners.Select(t => Features[t])]);
         }
         var few = targets.Count <= MaxReadiedTargets;
-        _sweepPreparation = new SweepPreparation(targets, readyLevels: few, hurryLowered: !few);
+        _sweepPreparation = new SweepPreparation(targets, readyLevels: few, hurryLowered: !few, largeSet: !few);
     }
 
     public IReadOnlyList<LoadedTarget> Targets { get; }

@@ -160,6 +160,54 @@ public sealed class TargetDetectorTests
         Assert.False(detector.LastHadNearMiss);
     }
 
+    [Theory]
+    // The sweep is told on the frame after the first: that first frame is searched along it as well.
+    [InlineData(1, false, true)]
+    [InlineData(2, false, true)]
+    // Too far back for the camera's motion since to say where its matches went.
+    [InlineData(3, false, false)]
+    // A card tracked already: the first frame is no longer where cards are looked for.
+    [InlineData(1, true, false)]
+    public async Task A_sweep_told_from_the_second_frame_on_is_looked_for_on_the_first_too(int framesLater, bool cardTracked, bool foundOnFirst)
+    {
+        using var camera = SampleTargets.Camera();
+        camera.Table.Lay(4, new Vector2(0, 0));
+        camera.Update(0);
+        using var gray = SampleTargets.Gray(camera);
+        var step = new Point2d(40, 18);
+        using var kernel = new Mat(23, 23, MatType.CV_32FC1, Scalar.All(0));
+        Cv2.Line(kernel, new Point(4, 8), new Point(18, 14), Scalar.All(1));
+        Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
+        using var first = gray.Filter2D(-1, kernel, borderType: BorderTypes.Replicate);
+        // By the frame the sweep is told on, the card has been swept out of view.
+        using var empty = SampleTargets.Camera();
+        empty.Update(0);
+        using var later = SampleTargets.Gray(empty);
+        using var loader = new TargetLoader();
+        var set = loader.Build(SampleTargets.All);
+        await set.PrepareSweeps();
+        using var detector = new TargetDetector();
+        using var reference = new TargetDetector();
+        var onFirst = Assert.Single(reference.Detect(first, null, set, cameraStep: step));
+
+        Assert.Empty(detector.Detect(first, null, set, frame: 10));
+        var found = detector.Detect(later, null, set, cameraStep: step, frame: 10 + framesLater, tracked: cardTracked ? [0] : [],
+            unknownMotion: (first, 10));
+
+        if (!foundOnFirst)
+        {
+            Assert.Empty(found);
+            return;
+        }
+        var card = Assert.Single(found);
+        Assert.Equal(4, card.Target);
+        var target = set.Targets[card.Target];
+        // Carried on by the sweep to the frame searched last.
+        var expected = onFirst.Carried(new Point2d(step.X * framesLater, step.Y * framesLater)).Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
+        var corners = card.Homography.Corners(target.ReferenceWidth, target.ReferenceHeight);
+        Assert.All(corners.Zip(expected), c => Assert.True(Math.Abs(c.First.X - c.Second.X) < 2 && Math.Abs(c.First.Y - c.Second.Y) < 2, $"{c.First} vs {c.Second}"));
+    }
+
     [Fact]
     public async Task Targets_being_prepared_for_sweeps_in_idle_time_are_finished_when_a_sweep_needs_them()
     {
