@@ -62,6 +62,18 @@ internal static class SteepRegion
     }
 
     /// <summary>
+    /// Whether a card matched at <paramref name="matched"/> (frame points) lies in the steep part <paramref name="steep"/>
+    /// (see <see cref="Of"/>): the middle of its matches within it. A table seen almost from above is steep only in a corner
+    /// of the frame: a card elsewhere on it is seen plain, though a stray match or two may fall in that corner.
+    /// </summary>
+    public static bool Holds(Rect? steep, IReadOnlyCollection<Point2d> matched)
+    {
+        if (matched.Count == 0 || steep is not { Width: > 0, Height: > 0 } part)
+            return false;
+        return part.Contains((int)matched.Average(p => p.X), (int)matched.Average(p => p.Y));
+    }
+
+    /// <summary>
     /// The direction (degrees, in the frame from x towards y) along which a card lying in the plane of the steepest of
     /// <paramref name="cards"/> at the middle of <paramref name="region"/> is foreshortened there; null when there is no card.
     /// </summary>

@@ -122,9 +122,9 @@ internal sealed class TargetDetector : IDisposable
 
     /// <summary>
     /// When the last round was a plain one that found a card and glimpsed another, short of a near miss: where the glimpsed
-    /// card lay (the middle of its matches).
+    /// card's matches lay in the frame.
     /// </summary>
-    private Point2d? _glimpsedBesideFind;
+    private Point2d[]? _glimpsedBesideFind;
 
     /// <summary>Targets of <see cref="_latelySet"/> tracked lately, with the rounds they are still remembered for (see <see cref="RememberedRounds"/>).</summary>
     private readonly Dictionary<int, int> _lately = [];
@@ -189,8 +189,7 @@ internal sealed class TargetDetector : IDisposable
         // A card glimpsed beside one just found, where the plane now known lies steep, is likely as steep: the look again is
         // slanted along that plane rather than plain, which would give it no more votes. One glimpsed where the plane is
         // not steep (a table seen from above, steep only in a corner of the frame) is looked at plain again.
-        if (swept is null && _slant < 0 && _glimpsedBesideFind is { } glimpsed && steep is { Width: > 0, Height: > 0 } steepPart
-            && steepPart.Contains((int)glimpsed.X, (int)glimpsed.Y) && slant is not null)
+        if (swept is null && _slant < 0 && _glimpsedBesideFind is { } glimpsed && SteepRegion.Holds(steep, glimpsed) && slant is not null)
             _slant = _nextSlant;
         _glimpsedBesideFind = null;
         var slanted = swept is null && _slant >= 0;
@@ -262,7 +261,7 @@ internal sealed class TargetDetector : IDisposable
                 _fruitless.Found(detections.Count == 0 && !LastHadNearMiss && !Glimpsed, looked, direction);
             SlantDue = !slanted && _foundLast && detections.Count == 0 && !LastHadNearMiss && slant is not null && steep is { Width: > 0, Height: > 0 };
             _glimpsedBesideFind = !slanted && detections.Count > 0 && _glimpse is { } beside && !LastHadNearMiss
-                ? new Point2d(beside.Matches.Average(m => m.Frame.X), beside.Matches.Average(m => m.Frame.Y)) : null;
+                ? [.. beside.Matches.Select(m => m.Frame)] : null;
             NextRound(detections.Count > 0);
             // A steep card glimpsed is looked at again at once, slanted alike (see NextRound).
             SlantDue |= _slantedAgain && detections.Count == 0;

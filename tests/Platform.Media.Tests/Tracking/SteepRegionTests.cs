@@ -52,12 +52,44 @@ public sealed class SteepRegionTests
 
         Assert.Equal(new OpenCvSharp.Rect(0, 0, 640, 480), region);
     }
+
+    /// <summary>The tracked card at the middle of the view turned <paramref name="tiltDegrees"/> away, then rolled about the view's axis.</summary>
+    private static TargetPose Rolled(double tiltDegrees, double rollDegrees)
+    {
+        var pose = CardTurned(tiltDegrees);
+        return new TargetPose(pose.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)(rollDegrees * Math.PI / 180)) * pose.Rotation);
+    }
+
+    /// <summary>
+    /// A glimpsed card's matches: spread over a card about 80 × 120 pixels around (<paramref name="x"/>, <paramref name="y"/>),
+    /// and <paramref name="strays"/> chance ones in the frame's top left corner.
+    /// </summary>
+    private static List<OpenCvSharp.Point2d> Glimpse(double x, double y, int strays) =>
+        [.. from dx in new[] { -30.0, 0, 30 } from dy in new[] { -45.0, 0, 45 } select new OpenCvSharp.Point2d(x + dx, y + dy),
+            .. Enumerable.Range(0, strays).Select(i => new OpenCvSharp.Point2d(20 + 10 * i, 30))];
+
+    // A table seen almost from above, rolled (10°, 30°), is steep only in the frame's top left corner (up to about 190 × 210).
+    // A card straddling that corner's edge goes by where most of it lies.
+    [Theory]
+    [InlineData(10.0, 30.0, 320, 240, 0, false)]
+    [InlineData(10.0, 30.0, 320, 240, 2, false)]
+    [InlineData(10.0, 30.0, 215, 200, 0, false)]
+    [InlineData(10.0, 30.0, 90, 100, 0, true)]
+    [InlineData(10.0, 30.0, 170, 180, 0, true)]
+    [InlineData(0.0, 0.0, 90, 100, 0, false)]
+    [InlineData(60.0, 0.0, 320, 240, 0, true)]
+    [InlineData(null, 0.0, 90, 100, 0, false)]
+    public void A_glimpsed_card_lies_steep_only_where_its_matches_lie_in_the_steep_part(double? tilt, double roll, double x, double y, int strays, bool steep)
+    {
+        var region = SteepRegion.Of(tilt is { } degrees ? [Rolled(degrees, roll)] : [], Camera);
+
+        Assert.Equal(steep, SteepRegion.Holds(region, Glimpse(x, y, strays)));
+    }
+
     /// <summary>A card at the middle of the view turned <paramref name="tiltDegrees"/> away, then rolled about the view's axis.</summary>
     private static (Homography, LoadedTarget) Seen(LoadedTarget target, double tiltDegrees, double rollDegrees)
     {
-        var pose = CardTurned(tiltDegrees);
-        var rolled = new TargetPose(pose.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (float)(rollDegrees * Math.PI / 180)) * pose.Rotation);
-        var corners = PoseSolver.ProjectCorners(rolled, target.WidthMetres, target.HeightMetres, Camera);
+        var corners = PoseSolver.ProjectCorners(Rolled(tiltDegrees, rollDegrees), target.WidthMetres, target.HeightMetres, Camera);
         return (Homography.FromCorners(target.ReferenceWidth, target.ReferenceHeight, corners), target);
     }
 
