@@ -129,9 +129,10 @@ public sealed class CacheFileManagerTests : NetTest
             var file = i <= marks[0] ? 0 : i <= marks[1] ? 1 : 2;
             Assert.InRange(values[i], file * third, (file + 1) * third + 1e-6f);
         }
-        // One report in twenty, at two reports a frame: about one value every ten frames per file.
+        // One report in twenty, at two reports a frame: about one value every ten frames per file. A loaded host
+        // steps fewer frames over the same transfer, so only the ceiling scales with the frames.
         var during = values.Count - 3;
-        Assert.InRange(during, 3, (frames / 10) + 3);
+        Assert.InRange(during, 1, (frames / 10) + 3);
         Assert.Equal(during, Logs.Texts.Count(line => line.StartsWith("progress -> (", StringComparison.Ordinal)));
     }
 

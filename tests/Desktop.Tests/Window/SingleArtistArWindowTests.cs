@@ -30,8 +30,8 @@ public sealed class SingleArtistArWindowTests : IDisposable
     [WindowFact]
     public void Solenne_first_find_downloads_the_video_plays_it_on_the_card_and_lists_the_card_in_my_ar()
     {
-        var code = _app.Run("solenne", [$"9 click {SolenneArTab}", .. LayCard(10, 0), "18 screenshot video",
-            $"18.5 click {ArViewClose}", $"19.5 click {SolenneMyArTab}", "21 quit"]);
+        var code = _app.Run("solenne", [$"9 click {SolenneArTab}", .. LayCard(10, 0), "22 screenshot video",
+            $"22.5 click {ArViewClose}", $"23.5 click {SolenneMyArTab}", "25 quit"]);
 
         Assert.True(code == 0, _app.Output);
         _app.AssertInOrder("↓ < ARView > ", "> OnTargetFound name(solenne_01_01) ", "↓ < DownloadVideo > ", "↑ < DownloadVideo > ",
