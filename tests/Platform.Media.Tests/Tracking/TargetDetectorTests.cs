@@ -147,6 +147,18 @@ public sealed class TargetDetectorTests
         Assert.Equal(first, found.Take(first.Count).Select(d => d.Target));
     }
 
+    /// <summary>
+    /// The frame as a camera sweeping 44 px a frame down and to the right, (40, 18), sees it: a short exposure
+    /// smears everything by 15 px along the sweep.
+    /// </summary>
+    private static Mat SweepSmear(Mat gray)
+    {
+        using var kernel = new Mat(23, 23, MatType.CV_32FC1, Scalar.All(0));
+        Cv2.Line(kernel, new Point(4, 8), new Point(18, 14), Scalar.All(1));
+        Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
+        return gray.Filter2D(-1, kernel, borderType: BorderTypes.Replicate);
+    }
+
     [Theory]
     [InlineData(0)]
     // A large set is prepared for sweeps too, in idle time or, when a sweep comes first, at a lowered priority.
@@ -157,12 +169,8 @@ public sealed class TargetDetectorTests
         camera.Table.Lay(4, new Vector2(0, 0));
         camera.Update(0);
         using var gray = SampleTargets.Gray(camera);
-        // The camera sweeps 44 px a frame down and to the right; a short exposure smears everything by 15 px along it.
         var step = new Point2d(40, 18);
-        using var kernel = new Mat(23, 23, MatType.CV_32FC1, Scalar.All(0));
-        Cv2.Line(kernel, new Point(4, 8), new Point(18, 14), Scalar.All(1));
-        Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
-        using var smeared = gray.Filter2D(-1, kernel, borderType: BorderTypes.Replicate);
+        using var smeared = SweepSmear(gray);
         using var loader = new TargetLoader();
         var set = loaded == 0 ? loader.Build(SampleTargets.All) : LoadedBesideOthers(loader, loaded);
         using var detector = new TargetDetector();
@@ -218,10 +226,7 @@ public sealed class TargetDetectorTests
         camera.Update(0);
         using var gray = SampleTargets.Gray(camera);
         var step = new Point2d(40, 18);
-        using var kernel = new Mat(23, 23, MatType.CV_32FC1, Scalar.All(0));
-        Cv2.Line(kernel, new Point(4, 8), new Point(18, 14), Scalar.All(1));
-        Cv2.Multiply(kernel, Scalar.All(1 / Cv2.Sum(kernel).Val0), kernel);
-        using var first = gray.Filter2D(-1, kernel, borderType: BorderTypes.Replicate);
+        using var first = SweepSmear(gray);
         // By the frame the sweep is told on, the card has been swept out of view.
         using var empty = SampleTargets.Camera();
         empty.Update(0);
