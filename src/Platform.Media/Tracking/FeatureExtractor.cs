@@ -97,13 +97,10 @@ public sealed class FeatureExtractor : IDisposable
         return ([.. kept.Select(k => k.Pt)], rows);
     }
 
-    /// <summary>The number of features a whole frame gets at a share of 1.</summary>
-    public int FrameFeatures => _frameFeatures;
-
     /// <summary>
     /// Features of a camera frame outside <paramref name="mask"/>'s zero pixels (null: everywhere). A part of a frame
     /// (<paramref name="share"/> of its area) gets that share of the features, so it is covered as densely as a whole frame;
-    /// a share above 1 takes that many times the usual number, the usual number first (see <see cref="UsualFirst"/>).
+    /// a share above 1 takes that many times the usual number.
     /// A frame mostly of repeated texture is taken again from more candidates, so a small card on it keeps its corners.
     /// </summary>
     public (Point2f[] Points, Mat Descriptors) ExtractFrame(Mat gray, Mat? mask, double share = 1)
@@ -117,12 +114,7 @@ public sealed class FeatureExtractor : IDisposable
             descriptors.Dispose();
             return ExtractDistinct(gray, mask, budget);
         }
-        if (keypoints.Length <= _frameFeatures)
-            return ([.. keypoints.Select(k => k.Pt)], descriptors);
-        descriptors.GetArray(out byte[] rows);
-        var length = descriptors.Cols;
-        descriptors.Dispose();
-        return UsualFirst(keypoints, [.. keypoints.Select(k => (double)k.Response)], rows, length);
+        return ([.. keypoints.Select(k => k.Pt)], descriptors);
     }
 
     /// <summary>Whether most of a frame's features are repeated texture (print, tiles), which leaves little for a card.</summary>
@@ -134,7 +126,7 @@ public sealed class FeatureExtractor : IDisposable
         return shared[shared.Length / 2] > RepeatedFrameSharedPieces * Math.Max(1, (double)descriptors.Rows / _frameFeatures);
     }
 
-    /// <summary>The frame's features from more candidates, repeated texture passed over (see <see cref="DistinctStrength"/>).</summary>
+    /// <summary>The frame's features from more candidates, repeated texture passed over (see <see cref="KeepDistinct"/>).</summary>
     private (Point2f[] Points, Mat Descriptors) ExtractDistinct(Mat gray, Mat? mask, int budget)
     {
         _frameOrb.MaxFeatures = budget * CandidatesPerFeature;
@@ -145,60 +137,37 @@ public sealed class FeatureExtractor : IDisposable
         var length = candidates.Cols;
         candidates.GetArray(out byte[] rows);
         candidates.Dispose();
-        var strength = DistinctStrength(keypoints, rows, length);
-        var kept = Strongest(keypoints, strength, Enumerable.Range(0, keypoints.Length), budget);
+        var kept = KeepDistinct(keypoints, rows, length, budget);
+        var points = new Point2f[kept.Length];
         var keptRows = new byte[kept.Length * length];
         for (var i = 0; i < kept.Length; i++)
+        {
+            points[i] = keypoints[kept[i]].Pt;
             Array.Copy(rows, kept[i] * length, keptRows, i * length, length);
-        return UsualFirst([.. kept.Select(k => keypoints[k])], [.. kept.Select(k => strength[k])], keptRows, length);
+        }
+        var descriptors = new Mat(kept.Length, length, MatType.CV_8UC1);
+        descriptors.SetArray(keptRows);
+        return (points, descriptors);
     }
 
     /// <summary>
-    /// Each candidate's strength weakened by its near twins in the frame: print, tiles and other repeated texture fill a
-    /// busy frame with strong corners that look alike and match no card, and would crowd a small card out.
+    /// Of the candidates, the strongest <paramref name="budget"/> in the share of each pyramid level the detector gives it,
+    /// a candidate's strength weakened by its near twins in the frame: print, tiles and other repeated texture fill a busy
+    /// frame with strong corners that look alike and match no card, and would crowd a small card out.
     /// </summary>
-    private double[] DistinctStrength(KeyPoint[] candidates, byte[] rows, int length)
+    private int[] KeepDistinct(KeyPoint[] candidates, byte[] rows, int length, int budget)
     {
         var shared = SharedPieces(rows, candidates.Length, length);
-        return [.. candidates.Select((c, i) => c.Response / (1 + shared[i] / SharedPiecesHalvingStrength))];
-    }
-
-    /// <summary>
-    /// Of the points numbered in <paramref name="among"/>, the strongest <paramref name="budget"/> in the share of each
-    /// pyramid level the detector gives it; in point order.
-    /// </summary>
-    private static int[] Strongest(KeyPoint[] points, double[] strength, IEnumerable<int> among, int budget)
-    {
         var kept = new List<int>(budget);
-        var byLevel = among.ToLookup(i => points[i].Octave);
         var perLevel = (double)budget * (1 - 1 / LevelScale) / (1 - Math.Pow(1 / LevelScale, FrameLevels));
         for (var level = 0; level < FrameLevels; level++)
         {
             var quota = level == FrameLevels - 1 ? budget - kept.Count : (int)Math.Round(perLevel * Math.Pow(1 / LevelScale, level));
-            kept.AddRange(byLevel[level].OrderByDescending(i => strength[i]).Take(quota));
+            kept.AddRange(Enumerable.Range(0, candidates.Length).Where(i => candidates[i].Octave == level)
+                .OrderByDescending(i => candidates[i].Response / (1 + shared[i] / SharedPiecesHalvingStrength)).Take(quota));
         }
         kept.Sort();
         return [.. kept];
-    }
-
-    /// <summary>
-    /// The features, and when there are more than the usual number, reordered so that the first <see cref="FrameFeatures"/>
-    /// are the strongest of each pyramid level in the share a usual extraction gives it, nearly the features that one
-    /// would keep: a search can look those up first, and the rest only when they do not do.
-    /// </summary>
-    private (Point2f[] Points, Mat Descriptors) UsualFirst(KeyPoint[] points, double[] strength, byte[] rows, int length)
-    {
-        var usual = points.Length <= _frameFeatures ? [.. Enumerable.Range(0, points.Length)] : Strongest(points, strength, Enumerable.Range(0, points.Length), _frameFeatures);
-        var isUsual = new bool[points.Length];
-        foreach (var i in usual)
-            isUsual[i] = true;
-        var order = usual.Concat(Enumerable.Range(0, points.Length).Where(i => !isUsual[i])).ToArray();
-        var ordered = new byte[rows.Length];
-        for (var i = 0; i < order.Length; i++)
-            Array.Copy(rows, order[i] * length, ordered, i * length, length);
-        var descriptors = new Mat(order.Length, length, MatType.CV_8UC1);
-        descriptors.SetArray(ordered);
-        return ([.. order.Select(i => points[i].Pt)], descriptors);
     }
 
     /// <summary>

@@ -75,12 +75,6 @@ internal sealed class TargetDetector : IDisposable
     /// </summary>
     private const double WideShare = 2.25;
 
-    /// <summary>
-    /// A wide search's features beyond the usual number of which fewer than one in this many lie outside the cards its
-    /// usual features found: the rest of the frame is bare (a clean table), with no card left there to find.
-    /// </summary>
-    private const int BareShare = 8;
-
     /// <summary>Directions a steep slant is looked for in, one per round, when plain rounds find nothing.</summary>
     private readonly SlantView[] _slants = [.. new[] { 0.0, 30, 60, 90, 120, 150 }.Select(d => new SlantView(d, SlantForeshortening))];
 
@@ -323,9 +317,7 @@ internal sealed class TargetDetector : IDisposable
 
     /// <summary>
     /// One search round; adds what it confirms to <paramref name="detections"/> (targets already there are skipped). A
-    /// <paramref name="wide"/> one takes <see cref="WideShare"/> times the features and looks each up more roughly, the
-    /// usual number of them first: when those find cards that hold nearly all of the other features (a clean table, which
-    /// one usual search finds in full), the rest are not looked up.
+    /// <paramref name="wide"/> one takes <see cref="WideShare"/> times the features and looks each up more roughly.
     /// </summary>
     private void Search(Mat gray, Mat? mask, TargetSet set, SlantView? view, Rect? region, DescriptorIndex index,
         IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections, SweepVotes? pool = null, bool wide = false)
@@ -340,47 +332,8 @@ internal sealed class TargetDetector : IDisposable
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
             var checks = wide ? DescriptorIndex.DescentChecks : DescriptorIndex.MaxChecks;
-            var usual = _extractor.FrameFeatures;
-            if (wide && points.Length > usual)
-            {
-                var (before, nearMiss, glimpse) = (detections.Count, LastHadNearMiss, _glimpse);
-                Consider(points[..usual], queries[..(usual * Words)], set, view, index, features, sweep, detections, pool, checks, gray.Width);
-                if (detections.Count > before && Bare(points, usual, detections.Skip(before), set))
-                    return;
-                // All is judged again on all the features: confirmed on more matches, a card's alignment starts closer.
-                detections.RemoveRange(before, detections.Count - before);
-                (LastHadNearMiss, _glimpse) = (nearMiss, glimpse);
-            }
             Consider(points, queries, set, view, index, features, sweep, detections, pool, checks, gray.Width);
         }
-    }
-
-    /// <summary>
-    /// Whether fewer than one in <see cref="BareShare"/> of the features from <paramref name="from"/> on lie outside the
-    /// outlines of <paramref name="found"/>: the rest of the frame has next to no corners, so no card is left there to find.
-    /// </summary>
-    private static bool Bare(Point2f[] points, int from, IEnumerable<Detection> found, TargetSet set)
-    {
-        var outlines = found.Select(d => d.Homography.Corners(set.Targets[d.Target].ReferenceWidth, set.Targets[d.Target].ReferenceHeight)).ToList();
-        var outside = 0;
-        for (var i = from; i < points.Length; i++)
-        {
-            if (!outlines.Any(corners => Within(corners, points[i])))
-                outside++;
-        }
-        return outside * BareShare < points.Length - from;
-    }
-
-    /// <summary>Whether <paramref name="point"/> lies within a plausible outline (see <see cref="Plausible"/>: convex, clockwise in picture rows).</summary>
-    private static bool Within(Point2d[] corners, Point2f point)
-    {
-        for (var k = 0; k < 4; k++)
-        {
-            var (a, b) = (corners[k], corners[(k + 1) % 4]);
-            if ((b.X - a.X) * (point.Y - a.Y) - (b.Y - a.Y) * (point.X - a.X) < 0)
-                return false;
-        }
-        return true;
     }
 
     /// <summary>Votes of the frame features (<paramref name="queries"/> at <paramref name="points"/>) and the targets they confirm (see <see cref="Search"/>).</summary>
