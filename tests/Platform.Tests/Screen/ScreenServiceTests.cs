@@ -24,7 +24,8 @@ public sealed class ScreenServiceTests : IDisposable
         using var log = Log.Capture();
         Assert.Equal(opens, _host.Engine.Screen.OpenUrl(url));
         Assert.Equal(opens ? 1 : 0, opened.Count);
-        Assert.Equal(opens ? 0 : 1, log.Count(LogLevel.Warning));
+        // The capture sees every thread's log: only warnings about this address are this test's.
+        Assert.Equal(opens ? 0 : 1, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains(url, StringComparison.Ordinal)));
     }
 
     [Fact]
