@@ -331,49 +331,42 @@ internal sealed class TargetDetector : IDisposable
                 return;
             descriptors.GetArray(out byte[] bytes);
             var queries = MemoryMarshal.Cast<byte, ulong>(bytes);
-            var checks = wide ? DescriptorIndex.DescentChecks : DescriptorIndex.MaxChecks;
-            Consider(points, queries, set, view, index, features, sweep, detections, pool, checks, gray.Width);
-        }
-    }
 
-    /// <summary>Votes of the frame features (<paramref name="queries"/> at <paramref name="points"/>) and the targets they confirm (see <see cref="Search"/>).</summary>
-    private void Consider(Point2f[] points, ReadOnlySpan<ulong> queries, TargetSet set, SlantView? view, DescriptorIndex index,
-        IReadOnlyList<TargetFeatures> features, Point2d sweep, List<Detection> detections, SweepVotes? pool, int checks, int frameWidth)
-    {
-        Nearest(index, queries, points.Length, checks);
-        var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
-        for (var q = 0; q < points.Length; q++)
-        {
-            var (entry, distance, second) = _nearest[q];
-            if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
-                continue;
-            var (target, point) = index.Entry(entry);
-            var reference = features[target].Points;
-            if (!votes.TryGetValue(target, out var list))
-                votes[target] = list = [];
-            list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), AtFrame(view, points[q])));
-        }
-        if (pool is null && set.Background is { } background && ReferenceEquals(index, set.Index))
-            MatchAgain(queries, points, view, set, background, votes, detections, frameWidth);
-        var own = votes;
-        if (pool is not null)
-            votes = pool.With(votes);
+            Nearest(index, queries, points.Length, wide ? DescriptorIndex.DescentChecks : DescriptorIndex.MaxChecks);
+            var votes = new Dictionary<int, List<(Point2d Reference, Point2d Frame)>>();
+            for (var q = 0; q < points.Length; q++)
+            {
+                var (entry, distance, second) = _nearest[q];
+                if (entry < 0 || distance > MaxDistance || distance > Ratio * second)
+                    continue;
+                var (target, point) = index.Entry(entry);
+                var reference = features[target].Points;
+                if (!votes.TryGetValue(target, out var list))
+                    votes[target] = list = [];
+                list.Add((new Point2d(reference[point * 2], reference[point * 2 + 1]), AtFrame(view, points[q])));
+            }
+            if (pool is null && set.Background is { } background && ReferenceEquals(index, set.Index))
+                MatchAgain(queries, points, view, set, background, votes, detections, gray.Width);
+            var own = votes;
+            if (pool is not null)
+                votes = pool.With(votes);
 
-        foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes && !detections.Any(d => d.Target == v.Key))
-                     .OrderByDescending(v => v.Value.Count).Take(CandidatesPerFrame))
-        {
-            if (Verify(set.Targets[target], matches) is { } homography)
-                detections.Add(new Detection(target, homography.Homography, homography.Inliers, sweep));
-            else
-                LastHadNearMiss = true;
+            foreach (var (target, matches) in votes.Where(v => v.Value.Count >= MinVotes && !detections.Any(d => d.Target == v.Key))
+                         .OrderByDescending(v => v.Value.Count).Take(CandidatesPerFrame))
+            {
+                if (Verify(set.Targets[target], matches) is { } homography)
+                    detections.Add(new Detection(target, homography.Homography, homography.Inliers, sweep));
+                else
+                    LastHadNearMiss = true;
+            }
+            _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
+            _lastGlimpse = votes.Where(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key)).OrderByDescending(v => v.Value.Count)
+                .Select(v => ((int, List<(Point2d, Point2d)>)?)(v.Key, v.Value)).FirstOrDefault();
+            _glimpse ??= _lastGlimpse;
+            pool?.Keep(own);
+            if (pool is not null)
+                AddSweepGlimpse(votes, set, gray.Width, sweep, detections);
         }
-        _hadVotes = votes.Any(v => v.Value.Count >= SomeVotes && !detections.Any(d => d.Target == v.Key));
-        _lastGlimpse = votes.Where(v => v.Value.Count >= GlimpseVotes && !detections.Any(d => d.Target == v.Key)).OrderByDescending(v => v.Value.Count)
-            .Select(v => ((int, List<(Point2d, Point2d)>)?)(v.Key, v.Value)).FirstOrDefault();
-        _glimpse ??= _lastGlimpse;
-        pool?.Keep(own);
-        if (pool is not null)
-            AddSweepGlimpse(votes, set, frameWidth, sweep, detections);
     }
 
     /// <summary>
